@@ -1,0 +1,3 @@
+namespace Furrow.Engine;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

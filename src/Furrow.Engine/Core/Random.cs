@@ -1,0 +1,35 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// The game's one shared random generator. Seedable, so a test or a replay sees the same
+/// sequence; hosts reseed it when they start.
+/// </summary>
+public static class Random
+{
+    private static System.Random s_rng = new(12345);
+
+    public static void InitState(int seed) => s_rng = new System.Random(seed);
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float Value => (float)s_rng.NextDouble();
+
+    /// <summary>A float in [min, max].</summary>
+    public static float Range(float min, float max) => min + ((float)s_rng.NextDouble() * (max - min));
+
+    /// <summary>An int in [min, max) like the usual engine convention; min when the range is empty.</summary>
+    public static int Range(int min, int max) => max <= min ? min : s_rng.Next(min, max);
+
+    /// <summary>A point inside the unit sphere, uniformly.</summary>
+    public static System.Numerics.Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f)
+                    return v;
+            }
+        }
+    }
+}
