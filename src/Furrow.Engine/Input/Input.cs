@@ -19,11 +19,32 @@ public static class Input
     private static bool[] s_next = new bool[s_keyCount];
     private static readonly Dictionary<string, float> s_host = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, float> s_virtual = new(StringComparer.Ordinal);
+    private static readonly SortedDictionary<int, Pointer> s_touchNext = [];
+    private static readonly List<Pointer> s_pointers = [];
+    private static readonly List<Pointer> s_touches = [];
 
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
     public static Vector2 MousePosition { get; set; }
 
     public static float MouseScroll { get; set; }
+
+    /// <summary>False on a touch-only device: the mouse then takes no part in pointer events.</summary>
+    public static bool MousePresent { get; set; } = true;
+
+    /// <summary>The mouse (when present) and every finger down or just lifted, as of this frame.</summary>
+    public static IReadOnlyList<Pointer> Pointers => s_pointers;
+
+    public static int TouchCount => s_touches.Count;
+
+    public static Pointer GetTouch(int index) => s_touches[index];
+
+    /// <summary>Puts a finger down, moves it or lifts it; effective from the next frame. Ids start at 1.</summary>
+    public static void SetTouch(int id, Vector2 position, bool down)
+    {
+        if (id < 1)
+            throw new ArgumentOutOfRangeException(nameof(id), "touch ids start at 1; 0 is the mouse");
+        s_touchNext[id] = new Pointer(id, position, down, true);
+    }
 
     /// <summary>True when a key is held this frame.</summary>
     public static bool GetKey(KeyCode key) => s_down[(int)key];
@@ -78,6 +99,26 @@ public static class Input
     {
         (s_prev, s_down) = (s_down, s_prev);
         Array.Copy(s_next, s_down, s_keyCount);
+
+        s_pointers.Clear();
+        s_touches.Clear();
+        if (MousePresent)
+            s_pointers.Add(new Pointer(0, MousePosition, s_down[(int)KeyCode.Mouse0], false));
+        List<int>? lifted = null;
+        foreach (Pointer t in s_touchNext.Values)
+        {
+            s_pointers.Add(t);
+            s_touches.Add(t);
+            if (!t.Down)
+                (lifted ??= []).Add(t.Id);
+        }
+        // A lifted finger is reported for one frame, then forgotten.
+        if (lifted is not null)
+        {
+            foreach (int id in lifted)
+                s_touchNext.Remove(id);
+        }
+        UiSystem.Process();
     }
 
     internal static void Reset()
@@ -87,7 +128,11 @@ public static class Input
         s_next = new bool[s_keyCount];
         s_host.Clear();
         s_virtual.Clear();
+        s_touchNext.Clear();
+        s_pointers.Clear();
+        s_touches.Clear();
         MousePosition = default;
         MouseScroll = 0f;
+        MousePresent = true;
     }
 }

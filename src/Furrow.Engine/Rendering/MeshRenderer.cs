@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// Draws a mesh with a material. Scene files usually give a primitive <see cref="Shape"/>
+/// and size, or a model by asset ("mesh:Tractor"); colour and texture make the material.
+/// A renderer whose object never moves is merged with others into static batches.
+/// </summary>
+public class MeshRenderer : Behaviour
+{
+    public Shape Shape = Shape.Box;
+    public Vector3 Size = Vector3.One;
+    public int Segments = 16;
+    public Mesh? CustomMesh;
+    public Color Color = Color.White;
+    public TextureKind Texture;
+    public Vector2 TextureScale = Vector2.One;
+    public bool Unlit;
+    /// <summary>A preset by asset ("material:Soil"); when set it replaces colour and texture.</summary>
+    public Material? MaterialAsset;
+
+    static MeshRenderer()
+    {
+        RenderAssets.Register();
+    }
+
+    private Mesh? _mesh;
+    private Material? _shared;
+    private Material? _own;
+
+    // Batching state, owned by the static batcher.
+    internal StaticChunk? Chunk;
+    internal int ChunkSlot = -1;
+    internal bool Registered;
+    internal bool Dynamic;
+    internal int SeenTransformVersion;
+    internal Material? SeenMaterial;
+    internal int SeenMaterialVersion;
+    internal Mesh? SeenMesh;
+    internal int SeenMeshVersion;
+
+    public Mesh Mesh
+    {
+        get => _mesh ??= CustomMesh ?? MeshBuilder.Primitive(Shape, Size, Segments);
+        set => _mesh = value;
+    }
+
+    /// <summary>The material in use, shared with every renderer that has the same one.</summary>
+    public Material SharedMaterial
+    {
+        get
+        {
+            if (_own is not null)
+                return _own;
+            if (_shared is null && MaterialAsset is not null)
+                _shared = MaterialAsset;
+            if (_shared is null)
+            {
+                _shared = MaterialCache.Get(Color, Texture, TextureScale);
+                if (Unlit)
+                {
+                    _shared = _shared.Clone();
+                    _shared.Unlit = true;
+                }
+            }
+            return _shared;
+        }
+        set
+        {
+            _shared = value;
+            _own = null;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its material, made on first use; changes touch only this renderer.</summary>
+    public Material Material
+    {
+        get => _own ??= SharedMaterial.Clone();
+        set => _own = value;
+    }
+
+    /// <summary>True while this renderer is drawn one by one because its object has moved.</summary>
+    public bool IsDynamic => Dynamic;
+
+    /// <summary>Marks the renderer as moving from the start, so it never joins a static batch.</summary>
+    public void MarkDynamic()
+    {
+        if (Dynamic)
+            return;
+        Dynamic = true;
+        if (Registered)
+            StaticBatcher.MakeDynamic(this);
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Remove(this);
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var r = (MeshRenderer)source;
+        _mesh = r._mesh;
+        _shared = r._shared;
+        _own = r._own?.Clone();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>Renderers that never moved and share a batch key, merged into one world-space mesh.</summary>
+public sealed class StaticChunk
+{
+    internal readonly List<MeshRenderer> Members = [];
+
+    internal StaticChunk((TextureKind, Vector2, Vector2, bool) key, Material material)
+    {
+        Key = key;
+        Material = material;
+        Id = ++s_nextId;
+    }
+
+    private static int s_nextId;
+
+    /// <summary>Unique per chunk, for the backend's upload cache.</summary>
+    public int Id { get; }
+
+    internal (TextureKind, Vector2, Vector2, bool) Key { get; }
+
+    /// <summary>Texture, tiling, offset and lighting of the batch; colours are in the vertices.</summary>
+    public Material Material { get; }
+
+    public Mesh? Mesh { get; internal set; }
+
+    /// <summary>Bumped whenever <see cref="Mesh"/> is rebuilt.</summary>
+    public int Version { get; internal set; }
+
+    public int VertexCount { get; internal set; }
+
+    public int MemberCount => Members.Count;
+
+    internal bool Dirty { get; set; } = true;
+}

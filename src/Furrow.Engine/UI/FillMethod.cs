@@ -1,0 +1,9 @@
+namespace Furrow.Engine;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,9 @@
+namespace Furrow.Engine;
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+    Icon,
+}

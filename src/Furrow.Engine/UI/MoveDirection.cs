@@ -1,0 +1,9 @@
+namespace Furrow.Engine;
+
+public enum MoveDirection
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}
