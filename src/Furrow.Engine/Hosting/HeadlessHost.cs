@@ -35,14 +35,7 @@ public sealed class HeadlessHost : IDisposable
     public string? DataDirectory { get; }
 
     /// <summary>Loads a scene now, outside any frame.</summary>
-    public SceneLoadOperation LoadScene(string name)
-    {
-        SceneLoadOperation op = SceneManager.LoadSceneAsync(name);
-        if (op.IsDone)
-            return op;
-        SceneManager.LoadScene(name);
-        return op;
-    }
+    public SceneLoadOperation LoadScene(string name) => SceneManager.StartLoad(name);
 
     /// <summary>Loads the start-up scene (build index 0).</summary>
     public void LoadStartupScene() => LoadScene(SceneManager.BuildList[0]);
