@@ -176,6 +176,26 @@ public sealed class SchedulingTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_runs_fixed_steps_updates_routines_delayed_calls_then_late_updates()
+    {
+        Probe p = NewProbe();
+        _host.Step(0.02);
+        p.StartCoroutine(p.Ticks(2));
+        p.Invoke(nameof(Probe.Fire), 0f);
+        p.StartCoroutine(AfterFire(p));
+        Probe.Calls.Clear();
+        _host.Step(0.02);
+        Assert.Equal(["p.FixedUpdate", "p.Update", "p.tick1", "fired=0", "p.LateUpdate"], Probe.Calls);
+        Assert.Equal(1, p.Fired); // the delayed call ran after the routines, before the late update
+    }
+
+    private static System.Collections.IEnumerator AfterFire(Probe p)
+    {
+        yield return null;
+        Probe.Calls.Add("fired=" + p.Fired);
+    }
+
+    [Fact]
     public void Clock_counts_frames_and_scaled_and_unscaled_time()
     {
         Time.TimeScale = 0.5f;
