@@ -1,0 +1,276 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// The object lifecycle: waking, enabling, per-frame lists, start queue and destruction.
+/// Static, like the clock: one game runs per process, and hosts reset it.
+/// </summary>
+internal static class Runtime
+{
+    private static readonly Action<Behaviour> s_update = static b => Safe(b.Update, b, nameof(Behaviour.Update));
+    private static readonly Action<Behaviour> s_fixed = static b => Safe(b.FixedUpdate, b, nameof(Behaviour.FixedUpdate));
+    private static readonly Action<Behaviour> s_late = static b => Safe(b.LateUpdate, b, nameof(Behaviour.LateUpdate));
+
+    public static readonly BehaviourList Updaters = new(static b => ref b.UpdateSlot);
+    public static readonly BehaviourList FixedUpdaters = new(static b => ref b.FixedSlot);
+    public static readonly BehaviourList LateUpdaters = new(static b => ref b.LateSlot);
+
+    private static List<Behaviour> s_startQueue = [];
+    private static List<Behaviour> s_startSpare = [];
+    private static List<EngineObject> s_destroyQueue = [];
+    private static List<EngineObject> s_destroySpare = [];
+    private static readonly List<(EngineObject Obj, double Due)> s_delayedDestroys = [];
+
+    public static void Reset()
+    {
+        Updaters.Clear();
+        FixedUpdaters.Clear();
+        LateUpdaters.Clear();
+        s_startQueue = [];
+        s_startSpare = [];
+        s_destroyQueue = [];
+        s_destroySpare = [];
+        s_delayedDestroys.Clear();
+    }
+
+    public static void Safe(Action action, Behaviour owner, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{owner.GetType().Name}.{what} on '{owner.Name}': {ex}");
+        }
+    }
+
+    public static bool IsAwake(GameObject go)
+    {
+        foreach (Component c in go.Components)
+        {
+            if (c is Behaviour { Awoken: false })
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Wakes and enables everything in an object's tree that is active in hierarchy.</summary>
+    public static void ActivateTree(GameObject go)
+    {
+        if (go.Destroyed || !go.ActiveSelf)
+            return;
+        List<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.Destroyed)
+                AwakeAndEnable(b);
+            if (!go.ActiveInHierarchy)
+                return; // a callback switched the object off again
+        }
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ActivateTree(children[i].GameObject);
+            if (!go.ActiveInHierarchy)
+                return;
+        }
+    }
+
+    public static void AwakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Safe(b.Awake, b, nameof(Behaviour.Awake));
+        }
+        if (b.Enabled && !b.EnabledState && !b.Destroyed && b.GameObject.ActiveInHierarchy)
+            EnableBehaviour(b);
+    }
+
+    public static void DeactivateTree(GameObject go)
+    {
+        List<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b)
+            {
+                if (b.EnabledState)
+                    DisableBehaviour(b);
+                Coroutines.StopAll(b);
+            }
+        }
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.ActiveSelf)
+                DeactivateTree(children[i].GameObject);
+        }
+    }
+
+    public static void EnableBehaviour(Behaviour b)
+    {
+        if (b.EnabledState)
+            return;
+        b.EnabledState = true;
+        (bool update, bool fix, bool late) = CallbackKinds.Of(b.GetType());
+        if (update)
+            Updaters.Add(b);
+        if (fix)
+            FixedUpdaters.Add(b);
+        if (late)
+            LateUpdaters.Add(b);
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            s_startQueue.Add(b);
+        }
+        Safe(b.OnEnable, b, nameof(Behaviour.OnEnable));
+    }
+
+    public static void DisableBehaviour(Behaviour b)
+    {
+        if (!b.EnabledState)
+            return;
+        b.EnabledState = false;
+        Updaters.Remove(b);
+        FixedUpdaters.Remove(b);
+        LateUpdaters.Remove(b);
+        Safe(b.OnDisable, b, nameof(Behaviour.OnDisable));
+    }
+
+    /// <summary>Runs pending first-frame callbacks. Disabled ones wait for their next enable.</summary>
+    public static void RunStarts()
+    {
+        while (s_startQueue.Count > 0)
+        {
+            List<Behaviour> run = s_startQueue;
+            s_startQueue = s_startSpare;
+            foreach (Behaviour b in run)
+            {
+                b.StartQueued = false;
+                if (b.Started || b.Destroyed)
+                    continue;
+                if (!b.EnabledState)
+                    continue; // re-queued by EnableBehaviour
+                b.Started = true;
+                Safe(b.Start, b, nameof(Behaviour.Start));
+            }
+            run.Clear();
+            s_startSpare = run;
+        }
+    }
+
+    public static void RunFixedUpdates() => FixedUpdaters.ForEach(s_fixed);
+
+    public static void RunUpdates() => Updaters.ForEach(s_update);
+
+    public static void RunLateUpdates() => LateUpdaters.ForEach(s_late);
+
+    public static void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.Destroyed)
+            return;
+        if (obj is Transform)
+        {
+            Log.Error($"cannot destroy the transform of '{obj.Name}'; destroy its object instead");
+            return;
+        }
+        if (delay > 0f)
+        {
+            s_delayedDestroys.Add((obj, Time.ElapsedPrecise + delay));
+            return;
+        }
+        if (obj.DestroyPending)
+            return;
+        obj.DestroyPending = true;
+        s_destroyQueue.Add(obj);
+    }
+
+    /// <summary>End of frame: delayed destroys that are due join the queue, then the queue empties.</summary>
+    public static void FlushDestroys()
+    {
+        if (s_delayedDestroys.Count > 0)
+        {
+            double now = Time.ElapsedPrecise;
+            for (int i = s_delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (s_delayedDestroys[i].Due <= now)
+                {
+                    EngineObject o = s_delayedDestroys[i].Obj;
+                    s_delayedDestroys.RemoveAt(i);
+                    Destroy(o, 0f);
+                }
+            }
+        }
+        while (s_destroyQueue.Count > 0)
+        {
+            List<EngineObject> run = s_destroyQueue;
+            s_destroyQueue = s_destroySpare;
+            foreach (EngineObject o in run)
+                DestroyImmediate(o);
+            run.Clear();
+            s_destroySpare = run;
+        }
+    }
+
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case null:
+                return;
+            case { Destroyed: true }:
+                return;
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                Log.Error($"cannot destroy the transform of '{t.Name}'; destroy its object instead");
+                break;
+            case Component c:
+                DestroyComponent(c, detach: true);
+                break;
+            default:
+                obj.Destroyed = true;
+                break;
+        }
+    }
+
+    private static void DestroyObject(GameObject go)
+    {
+        bool live = go.Scene.IsLive && go.ActiveInHierarchy;
+        if (live)
+            DeactivateTree(go);
+        DestroyTree(go);
+        go.Transform.DetachForDestroy();
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        // Children go first so a parent's destroy callback still sees its own components.
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            DestroyTree(children[i].GameObject);
+        foreach (Component c in go.Components)
+            DestroyComponent(c, detach: false);
+        go.Destroyed = true;
+    }
+
+    private static void DestroyComponent(Component c, bool detach)
+    {
+        if (c.Destroyed)
+            return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledState)
+                DisableBehaviour(b);
+            Coroutines.StopAll(b);
+            Scheduler.Drop(b);
+            if (b.Awoken)
+                Safe(b.OnDestroy, b, nameof(Behaviour.OnDestroy));
+        }
+        c.Destroyed = true;
+        if (detach)
+            c.GameObject.Components.Remove(c);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// Delayed calls of methods by name, on scaled time. Pending calls sit in a heap ordered by
+/// due time, so thousands of them cost nothing per frame until they come due.
+/// </summary>
+internal static class Scheduler
+{
+    private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static PriorityQueue<DelayedCall, (double Due, long Seq)> s_queue = new();
+    private static long s_seq;
+
+    public static int PendingCount => s_queue.Count;
+
+    public static void Reset()
+    {
+        s_queue = new PriorityQueue<DelayedCall, (double, long)>();
+        s_seq = 0;
+    }
+
+    public static MethodInfo? FindMethod(Type type, string name) =>
+        s_methods.GetOrAdd((type, name), static key =>
+        {
+            for (Type? t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                MethodInfo? m = t.GetMethod(key.Item2, AnyInstance | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+                if (m is not null && m.ReturnType == typeof(void))
+                    return m;
+            }
+            return null;
+        });
+
+    public static void Invoke(Behaviour target, string methodName, float delay, float repeat)
+    {
+        if (target.Destroyed)
+            return;
+        MethodInfo? method = methodName is null ? null : FindMethod(target.GetType(), methodName);
+        if (method is null)
+        {
+            Log.Error($"Trying to invoke method {target.GetType().Name}.{methodName} that cannot be called: no such parameterless method");
+            return;
+        }
+        var call = new DelayedCall
+        {
+            Target = target,
+            Name = methodName!,
+            Method = method.CreateDelegate<Action>(target),
+            Due = Time.ElapsedPrecise + Math.Max(0f, delay),
+            Repeat = repeat,
+        };
+        (target.Invokes ??= []).Add(call);
+        s_queue.Enqueue(call, (call.Due, s_seq++));
+    }
+
+    public static void Cancel(Behaviour target, string? name)
+    {
+        List<DelayedCall>? list = target.Invokes;
+        if (list is null)
+            return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (name is null || list[i].Name == name)
+            {
+                list[i].Cancelled = true;
+                list.RemoveAt(i);
+            }
+        }
+    }
+
+    public static bool IsInvoking(Behaviour target, string? name)
+    {
+        List<DelayedCall>? list = target.Invokes;
+        if (list is null)
+            return false;
+        foreach (DelayedCall c in list)
+        {
+            if (name is null || c.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs every call that is due by now; calls scheduled meanwhile wait for their time.</summary>
+    public static void RunDue()
+    {
+        double now = Time.ElapsedPrecise;
+        while (s_queue.TryPeek(out DelayedCall? call, out (double Due, long Seq) key) && key.Due <= now)
+        {
+            s_queue.Dequeue();
+            if (call.Cancelled || call.Target.Destroyed)
+                continue;
+            bool repeating = call.Repeat >= 0f;
+            if (!repeating)
+                call.Target.Invokes?.Remove(call);
+            Runtime.Safe(call.Method, call.Target, call.Name);
+            if (repeating && !call.Cancelled && !call.Target.Destroyed)
+            {
+                // A zero rate means every frame, not an endless loop within this one.
+                call.Due = call.Repeat > 0f ? call.Due + call.Repeat : now + 1e-9;
+                if (call.Due <= now)
+                    call.Due = now + 1e-9;
+                s_queue.Enqueue(call, (call.Due, s_seq++));
+            }
+        }
+    }
+
+    /// <summary>Forgets the calls of a destroyed behaviour.</summary>
+    public static void Drop(Behaviour target) => Cancel(target, null);
+}

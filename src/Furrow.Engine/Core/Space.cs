@@ -1,0 +1,7 @@
+namespace Furrow.Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}

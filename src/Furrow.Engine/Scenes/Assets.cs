@@ -1,0 +1,61 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// Named assets that scene files refer to as {"asset": "kind:name"}. Each kind has a
+/// resolver registered by the module that makes it (clips by audio, meshes by rendering);
+/// "prefab" is built in.
+/// </summary>
+public static class Assets
+{
+    private static readonly Dictionary<string, Func<string, object?>> s_resolvers = new(StringComparer.Ordinal);
+    private static readonly Dictionary<object, string> s_names = new(ReferenceEqualityComparer.Instance);
+
+    public static void Register(string kind, Func<string, object?> resolver) => s_resolvers[kind] = resolver;
+
+    public static bool HasKind(string kind) => kind == "prefab" || s_resolvers.ContainsKey(kind);
+
+    public static IEnumerable<string> Kinds => s_resolvers.Keys.Append("prefab");
+
+    /// <summary>Resolves "kind:name"; null with a reason when it cannot.</summary>
+    public static object? Resolve(string reference, out string? error)
+    {
+        error = null;
+        int colon = reference.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == reference.Length - 1)
+        {
+            error = $"'{reference}' is not an asset reference of the form kind:name";
+            return null;
+        }
+        string kind = reference[..colon];
+        string name = reference[(colon + 1)..];
+        object? asset;
+        if (kind == "prefab")
+        {
+            asset = PrefabLibrary.Load(name, out error);
+        }
+        else if (s_resolvers.TryGetValue(kind, out Func<string, object?>? resolve))
+        {
+            asset = resolve(name);
+            if (asset is null)
+                error = $"there is no {kind} asset named '{name}'";
+        }
+        else
+        {
+            error = $"'{kind}' is not a kind of asset (known: {string.Join(", ", Kinds.Order(StringComparer.Ordinal))})";
+            return null;
+        }
+        if (asset is not null)
+            s_names[asset] = reference;
+        return asset;
+    }
+
+    /// <summary>The reference an asset was loaded by, for the scene writer.</summary>
+    public static string? NameOf(object asset) => s_names.TryGetValue(asset, out string? n) ? n : null;
+
+    internal static void Reset()
+    {
+        s_names.Clear();
+    }
+
+    internal static void ClearResolvers() => s_resolvers.Clear();
+}

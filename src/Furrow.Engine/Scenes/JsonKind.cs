@@ -1,0 +1,11 @@
+namespace Furrow.Engine;
+
+public enum JsonKind
+{
+    Null,
+    Bool,
+    Number,
+    String,
+    Array,
+    Object,
+}

@@ -1,0 +1,629 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// Builds the objects of one scene or prefab file into a scene that is not live yet, in
+/// steps: first every object and component, then every field (so references may point
+/// forward). Any fault throws with its location and leaves nothing running.
+/// </summary>
+internal sealed class SceneBuild
+{
+    private static readonly HashSet<string> s_objectKeys = ["name", "tag", "active", "transform", "components", "children", "prefab", "overrides", "note"];
+
+    private readonly string _path;
+    private readonly string _file;
+    private readonly Scene _scene;
+    private readonly GameObject? _prefabScope;
+    private readonly Stack<(JsonNode Node, Transform? Parent)> _work = new();
+    private readonly List<FieldJob> _jobs = [];
+    private JsonNode? _doc;
+    private int _total;
+    private int _done;
+    private bool _fieldsDone;
+
+    public SceneBuild(string path, Scene scene)
+        : this(path, scene, null)
+    {
+    }
+
+    private SceneBuild(string path, Scene scene, GameObject? prefabScope)
+    {
+        _path = path;
+        _scene = scene;
+        _prefabScope = prefabScope;
+        string root = SceneManager.ContentRoot;
+        _file = path.StartsWith(root, StringComparison.Ordinal) ? Path.GetRelativePath(root, path) : path;
+    }
+
+    public bool Urgent { get; private set; }
+
+    public void MarkUrgent() => Urgent = true;
+
+    public float Progress => _total == 0 ? 0f : Math.Min(1f, _done / (float)(_total + 1));
+
+    /// <summary>Reads, checks and builds a prefab file completely; its root is dormant in the detached scene.</summary>
+    public static GameObject BuildPrefab(string path)
+    {
+        var probe = new SceneBuild(path, SceneManager.DetachedScene, null);
+        JsonNode doc = probe.ReadDocument();
+        if (doc.Kind != JsonKind.Object)
+            throw new SceneFileException($"{doc.Where(probe._file)}: a prefab file holds one object");
+        var placeholder = new GameObject("(prefab)", SceneManager.DetachedScene);
+        var build = new SceneBuild(path, SceneManager.DetachedScene, placeholder) { _doc = doc };
+        try
+        {
+            GameObject root = build.BuildObject(doc, null, "");
+            build._prefabScopeRoot = root;
+            build.RunFieldJobs();
+            return root;
+        }
+        catch
+        {
+            // Whatever was built stays dormant and unreachable.
+            throw;
+        }
+        finally
+        {
+            Runtime.DestroyImmediate(placeholder);
+        }
+    }
+
+    private GameObject? _prefabScopeRoot;
+
+    public bool Step(int budget)
+    {
+        if (_doc is null)
+        {
+            _doc = ReadDocument();
+            JsonNode? objects = _doc.Kind == JsonKind.Object ? _doc.Get("objects") : null;
+            if (objects is null || objects.Kind != JsonKind.Array)
+                throw new SceneFileException($"{_doc.Where(_file)}: a scene file is an object with an \"objects\" array");
+            foreach (JsonMember m in _doc.Members)
+            {
+                if (m.Key is not ("objects" or "note"))
+                    throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: unknown scene key \"{m.Key}\"");
+            }
+            _total = Count(objects);
+            for (int i = objects.Items.Count - 1; i >= 0; i--)
+                _work.Push((objects.Items[i], null));
+        }
+        while (_work.Count > 0 && budget-- > 0)
+        {
+            (JsonNode node, Transform? parent) = _work.Pop();
+            BuildObject(node, parent, parent is null ? "" : PathOf(parent));
+            _done++;
+        }
+        if (_work.Count > 0)
+            return false;
+        if (!_fieldsDone)
+        {
+            RunFieldJobs();
+            _fieldsDone = true;
+        }
+        return true;
+    }
+
+    private static int Count(JsonNode objects)
+    {
+        int n = 0;
+        foreach (JsonNode o in objects.Items)
+        {
+            n++;
+            if (o.Kind == JsonKind.Object && o.Get("children") is { Kind: JsonKind.Array } c)
+                n += Count(c);
+        }
+        return n;
+    }
+
+    private JsonNode ReadDocument()
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(_path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException($"{_file}: cannot read: {ex.Message}");
+        }
+        return JsonText.Parse(text, _file);
+    }
+
+    private static string PathOf(Transform t)
+    {
+        var parts = new List<string>();
+        for (Transform? c = t; c is not null; c = c.Parent)
+            parts.Add(c.GameObject.Name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    private SceneFileException Fault(JsonNode node, string objPath, string message) =>
+        new($"{node.Where(_file)}: {(objPath.Length > 0 ? objPath + ": " : "")}{message}");
+
+    private GameObject BuildObject(JsonNode node, Transform? parent, string parentPath)
+    {
+        if (node.Kind != JsonKind.Object)
+            throw Fault(node, parentPath, "expected an object");
+        string name = "GameObject";
+        if (node.Get("name") is { } nameNode)
+        {
+            if (nameNode.Kind != JsonKind.String || string.IsNullOrEmpty(nameNode.Text) || nameNode.Text.Contains('/', StringComparison.Ordinal))
+                throw Fault(nameNode, parentPath, "name: expected a non-empty name without '/'");
+            name = nameNode.Text;
+        }
+        string objPath = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        foreach (JsonMember m in node.Members)
+        {
+            if (!s_objectKeys.Contains(m.Key))
+                throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: unknown object key \"{m.Key}\"");
+        }
+
+        GameObject go;
+        JsonNode? prefabNode = node.Get("prefab");
+        if (prefabNode is not null)
+        {
+            if (prefabNode.Kind != JsonKind.String)
+                throw Fault(prefabNode, objPath, "prefab: expected a prefab name");
+            GameObject template = PrefabLibrary.Load(prefabNode.Text!, out string? error)
+                ?? throw Fault(prefabNode, objPath, "prefab: " + error);
+            go = Cloner.CloneDormant(template, SceneManager.DetachedScene);
+            go.Name = node.Get("name") is null ? template.Name : name;
+            objPath = parentPath.Length == 0 ? go.Name : parentPath + "/" + go.Name;
+        }
+        else
+        {
+            go = new GameObject(name, SceneManager.DetachedScene);
+        }
+        if (parent is not null)
+            go.Transform.AttachDormant(parent);
+        else
+            go.Transform.MoveRoot(_prefabScope is not null ? SceneManager.DetachedScene : _scene);
+
+        if (node.Get("tag") is { } tag)
+        {
+            if (tag.Kind != JsonKind.String)
+                throw Fault(tag, objPath, "tag: expected a string");
+            go.Tag = tag.Text!;
+        }
+        if (node.Get("active") is { } active)
+        {
+            if (active.Kind != JsonKind.Bool)
+                throw Fault(active, objPath, "active: expected true or false");
+            go.SetActiveSilently(active.Bool);
+        }
+        if (node.Get("transform") is { } tr)
+            ApplyTransform(tr, go.Transform, objPath);
+
+        if (node.Get("components") is { } comps)
+        {
+            if (comps.Kind != JsonKind.Array)
+                throw Fault(comps, objPath, "components: expected an array");
+            for (int i = 0; i < comps.Items.Count; i++)
+                AddComponent(comps.Items[i], go, objPath, i);
+        }
+        if (node.Get("overrides") is { } ovr)
+        {
+            if (prefabNode is null)
+                throw Fault(ovr, objPath, "overrides: only a prefab instance has overrides");
+            ApplyOverrides(ovr, go, objPath);
+        }
+        if (node.Get("children") is { } children)
+        {
+            if (children.Kind != JsonKind.Array)
+                throw Fault(children, objPath, "children: expected an array");
+            if (_prefabScope is not null)
+            {
+                // Prefabs are small: build them depth first in one go.
+                foreach (JsonNode c in children.Items)
+                    BuildObject(c, go.Transform, objPath);
+            }
+            else
+            {
+                for (int i = children.Items.Count - 1; i >= 0; i--)
+                    _work.Push((children.Items[i], go.Transform));
+            }
+        }
+        return go;
+    }
+
+    private void ApplyTransform(JsonNode tr, Transform t, string objPath)
+    {
+        if (tr.Kind != JsonKind.Object)
+            throw Fault(tr, objPath, "transform: expected an object with pos, rot, scale");
+        foreach (JsonMember m in tr.Members)
+        {
+            string where = "transform." + m.Key;
+            switch (m.Key)
+            {
+                case "pos":
+                    t.LocalPosition = (Vector3)Convert(m.Value, typeof(Vector3), objPath, where)!;
+                    break;
+                case "rot":
+                    t.LocalEulerAngles = (Vector3)Convert(m.Value, typeof(Vector3), objPath, where)!;
+                    break;
+                case "scale":
+                    t.LocalScale = m.Value.Kind == JsonKind.Number
+                        ? new Vector3((float)Convert(m.Value, typeof(float), objPath, where)!)
+                        : (Vector3)Convert(m.Value, typeof(Vector3), objPath, where)!;
+                    break;
+                default:
+                    throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: unknown transform key \"{m.Key}\"");
+            }
+        }
+    }
+
+    private void AddComponent(JsonNode node, GameObject go, string objPath, int index)
+    {
+        if (node.Kind != JsonKind.Object)
+            throw Fault(node, objPath, $"components[{index}]: expected an object with a \"type\"");
+        JsonNode? typeNode = node.Get("type");
+        if (typeNode is null || typeNode.Kind != JsonKind.String)
+            throw Fault(node, objPath, $"components[{index}]: missing \"type\"");
+        Type type = ComponentTypes.Find(typeNode.Text!, out string? error)
+            ?? throw Fault(typeNode, objPath, $"components[{index}].type: {error}");
+        Component c;
+        try
+        {
+            c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception ex) when (ex is MissingMethodException or TargetInvocationException)
+        {
+            throw Fault(typeNode, objPath, $"components[{index}].type: {type.Name} cannot be created: {ex.InnerException?.Message ?? ex.Message}");
+        }
+        go.Attach(c);
+        _jobs.Add(new FieldJob(c, node, objPath, SkipKeys: true));
+    }
+
+    private void ApplyOverrides(JsonNode ovr, GameObject instance, string objPath)
+    {
+        if (ovr.Kind != JsonKind.Array)
+            throw Fault(ovr, objPath, "overrides: expected an array");
+        for (int i = 0; i < ovr.Items.Count; i++)
+        {
+            JsonNode o = ovr.Items[i];
+            string at = $"overrides[{i}]";
+            if (o.Kind != JsonKind.Object)
+                throw Fault(o, objPath, at + ": expected an object");
+            foreach (JsonMember m in o.Members)
+            {
+                if (m.Key is not ("path" or "component" or "fields" or "active" or "tag"))
+                    throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: {at}: unknown key \"{m.Key}\"");
+            }
+            string sub = o.Get("path") is { Kind: JsonKind.String } p ? p.Text! : "";
+            Transform? target = sub.Length == 0 ? instance.Transform : instance.Transform.Find(sub);
+            if (target is null)
+                throw Fault(o.Get("path") ?? o, objPath, $"{at}.path: no child '{sub}' in this prefab");
+            string targetPath = sub.Length == 0 ? objPath : objPath + "/" + sub;
+            if (o.Get("active") is { } a)
+            {
+                if (a.Kind != JsonKind.Bool)
+                    throw Fault(a, targetPath, at + ".active: expected true or false");
+                target.GameObject.SetActiveSilently(a.Bool);
+            }
+            if (o.Get("tag") is { Kind: JsonKind.String } tg)
+                target.GameObject.Tag = tg.Text!;
+            JsonNode? fields = o.Get("fields");
+            if (fields is null)
+                continue;
+            JsonNode? compNode = o.Get("component");
+            if (compNode is null || compNode.Kind != JsonKind.String)
+                throw Fault(o, objPath, at + ": fields need a \"component\"");
+            if (fields.Kind != JsonKind.Object)
+                throw Fault(fields, targetPath, at + ".fields: expected an object");
+            Type type = ComponentTypes.Find(compNode.Text!, out string? error)
+                ?? throw Fault(compNode, targetPath, $"{at}.component: {error}");
+            Component c = target.GameObject.GetComponent(type)
+                ?? throw Fault(compNode, targetPath, $"{at}.component: this object has no {type.Name}");
+            _jobs.Add(new FieldJob(c, fields, targetPath, SkipKeys: false));
+        }
+    }
+
+    private void RunFieldJobs()
+    {
+        foreach (FieldJob job in _jobs)
+        {
+            Type type = job.Component.GetType();
+            foreach (JsonMember m in job.Node.Members)
+            {
+                if (job.SkipKeys && m.Key == "type")
+                    continue;
+                if (m.Key == "enabled")
+                {
+                    if (job.Component is not Behaviour b)
+                        throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {job.ObjPath}: {type.Name}.enabled: this component cannot be disabled");
+                    if (m.Value.Kind != JsonKind.Bool)
+                        throw Fault(m.Value, job.ObjPath, $"{type.Name}.enabled: expected true or false");
+                    b.SetEnabledSilently(m.Value.Bool);
+                    continue;
+                }
+                FieldInfo field = SceneData.Field(type, m.Key)
+                    ?? throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {job.ObjPath}: {type.Name} has no scene data field '{m.Key}'");
+                object? value = Convert(m.Value, field.FieldType, job.ObjPath, type.Name + "." + m.Key);
+                field.SetValue(job.Component, value);
+            }
+        }
+        _jobs.Clear();
+    }
+
+    private object? Convert(JsonNode n, Type t, string objPath, string where)
+    {
+        SceneFileException Bad(string msg) => Fault(n, objPath, $"{where}: {msg}");
+
+        Type? underlying = Nullable.GetUnderlyingType(t);
+        if (underlying is not null)
+            return n.Kind == JsonKind.Null ? null : Convert(n, underlying, objPath, where);
+
+        if (t == typeof(string))
+        {
+            return n.Kind switch
+            {
+                JsonKind.String => n.Text,
+                JsonKind.Null => null,
+                _ => throw Bad($"{n} is not a string"),
+            };
+        }
+        if (t == typeof(bool))
+            return n.Kind == JsonKind.Bool ? n.Bool : throw Bad($"{n} is not true or false");
+        if (t == typeof(float) || t == typeof(double))
+        {
+            if (n.Kind != JsonKind.Number)
+                throw Bad($"{n} is not a number");
+            double d = double.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (t == typeof(float) && (double.IsInfinity(d) || Math.Abs(d) > float.MaxValue))
+                throw Bad($"{n} is too large");
+            return t == typeof(float) ? (float)d : d;
+        }
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint))
+        {
+            if (n.Kind != JsonKind.Number || !long.TryParse(n.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
+                throw Bad($"{n} is not a whole number");
+            try
+            {
+                return System.Convert.ChangeType(v, t, CultureInfo.InvariantCulture);
+            }
+            catch (OverflowException)
+            {
+                throw Bad($"{n} is out of range for {t.Name}");
+            }
+        }
+        if (t.IsEnum)
+        {
+            if (n.Kind == JsonKind.String)
+            {
+                foreach (string name in Enum.GetNames(t))
+                {
+                    if (name == n.Text)
+                        return Enum.Parse(t, name);
+                }
+                throw Bad($"'{n.Text}' is not a {t.Name} (one of {string.Join(", ", Enum.GetNames(t))})");
+            }
+            if (n.Kind == JsonKind.Number && int.TryParse(n.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int iv))
+                return Enum.ToObject(t, iv);
+            throw Bad($"{n} is not a {t.Name}");
+        }
+        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4))
+        {
+            int dims = t == typeof(Vector2) ? 2 : t == typeof(Vector3) ? 3 : 4;
+            float[] f = Floats(n, dims, dims, objPath, where);
+            return dims switch
+            {
+                2 => new Vector2(f[0], f[1]),
+                3 => new Vector3(f[0], f[1], f[2]),
+                _ => new Vector4(f[0], f[1], f[2], f[3]),
+            };
+        }
+        if (t == typeof(Quaternion))
+        {
+            float[] f = Floats(n, 3, 4, objPath, where);
+            return f.Length == 3 ? Rotations.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+        }
+        if (t == typeof(Color))
+        {
+            if (n.Kind == JsonKind.String)
+                return Color.TryParseHex(n.Text, out Color c) ? c : throw Bad($"'{n.Text}' is not a colour (#RRGGBB or #RRGGBBAA)");
+            float[] f = Floats(n, 3, 4, objPath, where);
+            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        }
+        if (t == typeof(SceneEvent))
+            return ConvertEvent(n, objPath, where);
+        if (typeof(EngineObject).IsAssignableFrom(t))
+            return ConvertReference(n, t, objPath, where);
+        if (t.IsArray)
+        {
+            if (n.Kind == JsonKind.Null)
+                return Array.CreateInstance(t.GetElementType()!, 0);
+            if (n.Kind != JsonKind.Array)
+                throw Bad($"{n} is not an array");
+            Type et = t.GetElementType()!;
+            var arr = Array.CreateInstance(et, n.Items.Count);
+            for (int i = 0; i < n.Items.Count; i++)
+                arr.SetValue(Convert(n.Items[i], et, objPath, $"{where}[{i}]"), i);
+            return arr;
+        }
+        if (SceneData.IsList(t))
+        {
+            var list = (IList)Activator.CreateInstance(t)!;
+            if (n.Kind == JsonKind.Null)
+                return list;
+            if (n.Kind != JsonKind.Array)
+                throw Bad($"{n} is not an array");
+            Type et = t.GetGenericArguments()[0];
+            for (int i = 0; i < n.Items.Count; i++)
+                list.Add(Convert(n.Items[i], et, objPath, $"{where}[{i}]"));
+            return list;
+        }
+        if (SceneData.IsRecord(t))
+        {
+            if (n.Kind == JsonKind.Null && !t.IsValueType)
+                return null;
+            if (n.Kind != JsonKind.Object)
+                throw Bad($"{n} is not an object of {t.Name}");
+            object record = Activator.CreateInstance(t)!;
+            foreach (JsonMember m in n.Members)
+            {
+                FieldInfo f = SceneData.Field(t, m.Key)
+                    ?? throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: {where}: {t.Name} has no field '{m.Key}'");
+                f.SetValue(record, Convert(m.Value, f.FieldType, objPath, where + "." + m.Key));
+            }
+            return record;
+        }
+        throw Bad($"fields of type {t.Name} cannot be set from a scene file");
+    }
+
+    private float[] Floats(JsonNode n, int min, int max, string objPath, string where)
+    {
+        string[] axes = ["x", "y", "z", "w"];
+        var list = new List<float>();
+        if (n.Kind == JsonKind.Array)
+        {
+            foreach (JsonNode item in n.Items)
+                list.Add((float)Convert(item, typeof(float), objPath, where)!);
+        }
+        else if (n.Kind == JsonKind.Object)
+        {
+            for (int i = 0; i < max; i++)
+            {
+                JsonNode? v = n.Get(axes[i]);
+                if (v is null)
+                    break;
+                list.Add((float)Convert(v, typeof(float), objPath, where + "." + axes[i])!);
+            }
+            if (list.Count != n.Members.Count)
+                throw Fault(n, objPath, $"{where}: expected keys {string.Join(", ", axes[..max])}");
+        }
+        if (list.Count < min || list.Count > max)
+            throw Fault(n, objPath, $"{where}: expected {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} or {max}")} numbers");
+        return [.. list];
+    }
+
+    private GameObject? FindByPath(string path)
+    {
+        if (_prefabScope is not null)
+        {
+            GameObject? root = _prefabScopeRoot;
+            if (root is null)
+                return null;
+            if (path is "" or ".")
+                return root;
+            return root.Transform.Find(path)?.GameObject;
+        }
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        string head = slash < 0 ? path : path[..slash];
+        foreach (Transform r in _scene.Roots)
+        {
+            if (r.GameObject.Name != head)
+                continue;
+            if (slash < 0)
+                return r.GameObject;
+            Transform? t = r.Find(path[(slash + 1)..]);
+            if (t is not null)
+                return t.GameObject;
+        }
+        return null;
+    }
+
+    private object? ConvertReference(JsonNode n, Type t, string objPath, string where)
+    {
+        SceneFileException Bad(string msg) => Fault(n, objPath, $"{where}: {msg}");
+        if (n.Kind == JsonKind.Null)
+            return null;
+        if (n.Kind != JsonKind.Object)
+            throw Bad($"{n} is not a reference ({{\"ref\": path}} or {{\"asset\": \"kind:name\"}})");
+        if (n.Get("asset") is { } asset)
+        {
+            if (asset.Kind != JsonKind.String)
+                throw Bad("asset: expected \"kind:name\"");
+            object? value = Assets.Resolve(asset.Text!, out string? error);
+            if (value is null)
+                throw Bad(error ?? "unknown asset");
+            if (!t.IsInstanceOfType(value))
+            {
+                if (value is GameObject prefabRoot && typeof(Component).IsAssignableFrom(t))
+                    return prefabRoot.GetComponent(t) ?? throw Bad($"prefab '{asset.Text}' has no {t.Name}");
+                throw Bad($"asset '{asset.Text}' is a {value.GetType().Name}, not a {t.Name}");
+            }
+            return value;
+        }
+        JsonNode? refNode = n.Get("ref");
+        if (refNode is null || refNode.Kind != JsonKind.String)
+            throw Bad("expected {\"ref\": \"Path/To/Object\"}");
+        GameObject go = FindByPath(refNode.Text!) ?? throw Fault(refNode, objPath, $"{where}: no object at '{refNode.Text}'");
+        Type want = t;
+        if (n.Get("component") is { } compNode)
+        {
+            if (compNode.Kind != JsonKind.String)
+                throw Bad("component: expected a type name");
+            want = compNode.Text == "Transform" ? typeof(Transform)
+                : ComponentTypes.Find(compNode.Text!, out string? error) ?? throw Fault(compNode, objPath, $"{where}.component: {error}");
+            if (!t.IsAssignableFrom(want))
+                throw Fault(compNode, objPath, $"{where}.component: a {want.Name} does not fit a {t.Name} field");
+        }
+        if (want == typeof(GameObject) || want == typeof(EngineObject))
+            return go;
+        if (want == typeof(Transform))
+            return go.Transform;
+        return go.GetComponent(want) ?? throw Fault(refNode, objPath, $"{where}: '{refNode.Text}' has no {want.Name}");
+    }
+
+    private SceneEvent ConvertEvent(JsonNode n, string objPath, string where)
+    {
+        var ev = new SceneEvent();
+        if (n.Kind == JsonKind.Null)
+            return ev;
+        if (n.Kind != JsonKind.Array)
+            throw Fault(n, objPath, $"{where}: an event is an array of calls");
+        for (int i = 0; i < n.Items.Count; i++)
+        {
+            JsonNode c = n.Items[i];
+            string at = $"{where}[{i}]";
+            if (c.Kind != JsonKind.Object)
+                throw Fault(c, objPath, at + ": expected {target, component, method, arg}");
+            foreach (JsonMember m in c.Members)
+            {
+                if (m.Key is not ("target" or "component" or "method" or "arg"))
+                    throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: {at}: unknown key \"{m.Key}\"");
+            }
+            JsonNode? target = c.Get("target");
+            GameObject? go = target switch
+            {
+                { Kind: JsonKind.String } => FindByPath(target.Text!) ?? throw Fault(target, objPath, $"{at}.target: no object at '{target.Text}'"),
+                { Kind: JsonKind.Object } => (GameObject?)ConvertReference(target, typeof(GameObject), objPath, at + ".target"),
+                _ => throw Fault(c, objPath, at + ": missing target"),
+            };
+            Type owner = typeof(GameObject);
+            if (c.Get("component") is { } comp)
+            {
+                if (comp.Kind != JsonKind.String)
+                    throw Fault(comp, objPath, at + ".component: expected a type name");
+                owner = comp.Text == "GameObject" ? typeof(GameObject)
+                    : comp.Text == "Transform" ? typeof(Transform)
+                    : ComponentTypes.Find(comp.Text!, out string? error) ?? throw Fault(comp, objPath, $"{at}.component: {error}");
+                if (owner != typeof(GameObject) && go!.GetComponent(owner) is null)
+                    throw Fault(comp, objPath, $"{at}.component: '{go.Name}' has no {owner.Name}");
+            }
+            JsonNode? methodNode = c.Get("method");
+            if (methodNode is null || methodNode.Kind != JsonKind.String)
+                throw Fault(c, objPath, at + ": missing method");
+            JsonNode? argNode = c.Get("arg");
+            MethodInfo method = PersistentCall.FindMethod(owner, methodNode.Text!, argNode is not null)
+                ?? throw Fault(methodNode, objPath, $"{at}.method: {owner.Name} has no public method '{methodNode.Text}' taking {(argNode is null ? "no argument" : "one argument")}");
+            object? arg = null;
+            if (argNode is not null)
+            {
+                Type pt = method.GetParameters()[0].ParameterType;
+                if (pt != typeof(int) && pt != typeof(float) && pt != typeof(bool) && pt != typeof(string) && !typeof(EngineObject).IsAssignableFrom(pt) && !pt.IsEnum)
+                    throw Fault(methodNode, objPath, $"{at}.method: an argument of type {pt.Name} cannot be stored in an event");
+                arg = Convert(argNode, pt, objPath, at + ".arg");
+            }
+            ev.Calls.Add(new PersistentCall(go!, owner == typeof(GameObject) ? null : owner, method, arg));
+        }
+        return ev;
+    }
+
+    private sealed record FieldJob(Component Component, JsonNode Node, string ObjPath, bool SkipKeys);
+}

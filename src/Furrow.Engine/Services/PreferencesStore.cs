@@ -1,0 +1,317 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
+
+namespace Furrow.Engine.Services;
+
+/// <summary>
+/// 32-bit integers by string key, kept in a small JSON file. Every change is written at once,
+/// atomically (temp file, flush to disk, rename), so a crash leaves the old file or the new one,
+/// never half of either. An unreadable file is moved aside rather than overwritten, and a failed
+/// write keeps the value in memory: nothing here throws into game code.
+/// </summary>
+public sealed class PreferencesStore
+{
+    public const string FileName = "prefs.json";
+
+    // Real preference files are a few hundred bytes; anything this big is not ours.
+    private const int MaxFileBytes = 1 << 20;
+
+    private const string TempMarker = ".tmp-";
+
+    // Linux needs the directory fsynced for the rename itself to be durable. .NET has no
+    // managed way to open a directory today; try once and stop trying if it refuses.
+    private static bool s_directorySyncUnavailable;
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Func<DateTime> _utcNow;
+    private bool _writesToDisk;
+    private bool _unsaved;
+    private bool _failing;
+    private bool _tempsSwept;
+
+    public PreferencesStore(string filePath)
+        : this(filePath, static () => DateTime.UtcNow)
+    {
+    }
+
+    internal PreferencesStore(string filePath, Func<DateTime> utcNow)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        _utcNow = utcNow;
+        _writesToDisk = true;
+        Load();
+    }
+
+    private PreferencesStore()
+    {
+        FilePath = "";
+        _utcNow = static () => DateTime.UtcNow;
+    }
+
+    /// <summary>The backing file; empty for an in-memory store.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False for an in-memory store, and for a file store whose unreadable file could
+    /// not be moved aside (it is left alone rather than overwritten).</summary>
+    public bool WritesToDisk => _writesToDisk;
+
+    /// <summary>Called after the temp file is flushed and right before it replaces the old
+    /// file; tests throw from here to stand in for a crash.</summary>
+    internal Action? BeforeCommit { get; set; }
+
+    /// <summary>A store that never touches the disk.</summary>
+    public static PreferencesStore InMemory() => new();
+
+    /// <summary>The store in <see cref="FileName"/> inside a data directory.</summary>
+    public static PreferencesStore OpenIn(string dataDirectory) => new(Path.Combine(dataDirectory, FileName));
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsWellFormed(key))
+        {
+            // Such a key cannot be written as UTF-8 and would come back as a different key.
+            Log.Error($"preference key \"{LogText.Printable(key)}\" is not valid text; not stored");
+            return;
+        }
+        if (_values.TryGetValue(key, out int old) && old == value && !_unsaved)
+            return;
+        _values[key] = value;
+        if (_writesToDisk)
+            Save();
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+                return;
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                MoveAside($"is too large ({stream.Length} bytes)");
+                return;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"cannot be read ({ex.Message})");
+            return;
+        }
+
+        string? problem = Parse(bytes, _values);
+        if (problem is not null)
+        {
+            _values.Clear();
+            MoveAside(problem);
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/>; returns what is wrong with the file, or null.</summary>
+    internal static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into)
+    {
+        // Editors like to add a byte-order mark; it is harmless.
+        if (bytes.StartsWith("\uFEFF"u8))
+            bytes = bytes[3..];
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 4 });
+        try
+        {
+            using JsonDocument doc = JsonDocument.ParseValue(ref reader);
+            if (reader.BytesConsumed != bytes.Length && !IsWhitespace(bytes[(int)reader.BytesConsumed..]))
+                return "has text after the JSON object";
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return "is not a JSON object";
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int value))
+                    return $"holds a value for \"{LogText.Printable(p.Name)}\" that is not a 32-bit integer";
+                into[p.Name] = value;
+            }
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            return $"is not valid JSON ({ex.Message})";
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A key with invalid UTF-8 or a lone surrogate escape.
+            return $"holds a key that is not valid text ({ex.Message})";
+        }
+    }
+
+    private static bool IsWhitespace(ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes)
+        {
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n'))
+                return false;
+        }
+        return true;
+    }
+
+    private void MoveAside(string problem)
+    {
+        string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string first = FilePath + ".corrupt-" + stamp;
+        string? failure = null;
+        for (int attempt = 0; attempt < 1000; attempt++)
+        {
+            string target = attempt == 0 ? first : first + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(target) || Directory.Exists(target))
+                continue;
+            try
+            {
+                // No overwrite: an earlier aside file is somebody's progress too.
+                File.Move(FilePath, target, overwrite: false);
+                Log.Warning($"preferences file '{FilePath}' {problem}; moved it to '{target}' and started from defaults");
+                return;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Taken between the check and the move; try the next name.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failure = ex.Message;
+                break;
+            }
+        }
+
+        // Could not move it: leave it untouched for the player, and do not write over it.
+        _writesToDisk = false;
+        Log.Warning(
+            $"preferences file '{FilePath}' {problem}; it could not be moved aside ({failure ?? "no free name"}), "
+            + "so it is left as it is and preferences are kept in memory until the game closes");
+    }
+
+    private void Save()
+    {
+        string dir = Path.GetDirectoryName(FilePath) ?? ".";
+        string temp = FilePath + TempMarker + Guid.NewGuid().ToString("N");
+        byte[] bytes = Serialize();
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeCommit?.Invoke();
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            _unsaved = true;
+            if (!_failing)
+            {
+                // One message per run of failures, not one per coin.
+                _failing = true;
+                Log.Error($"cannot save preferences to '{FilePath}': {ex.Message}; changes are kept until the game closes");
+            }
+            return;
+        }
+
+        SyncDirectory(dir);
+        _unsaved = false;
+        if (_failing)
+        {
+            _failing = false;
+            Log.Info($"preferences saved to '{FilePath}' again");
+        }
+        if (!_tempsSwept)
+        {
+            _tempsSwept = true;
+            SweepTemps(dir);
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var keys = new List<string>(_values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (string key in keys)
+                writer.WriteNumber(key, _values[key]);
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static void SyncDirectory(string dir)
+    {
+        if (s_directorySyncUnavailable || OperatingSystem.IsWindows())
+            return;
+        try
+        {
+            using SafeFileHandle handle = File.OpenHandle(dir, FileMode.Open, FileAccess.Read);
+            RandomAccess.FlushToDisk(handle);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            s_directorySyncUnavailable = true;
+        }
+    }
+
+    // Temp files left by a crash in an earlier run.
+    private void SweepTemps(string dir)
+    {
+        try
+        {
+            string pattern = Path.GetFileName(FilePath) + TempMarker + "*";
+            foreach (string leftover in Directory.EnumerateFiles(dir, pattern))
+                TryDelete(leftover);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless leftovers; try again next run.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stray temp file is ignored by the loader and swept on a later run.
+        }
+    }
+
+    private static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                i++;
+            else if (char.IsSurrogate(s[i]))
+                return false;
+        }
+        return true;
+    }
+}

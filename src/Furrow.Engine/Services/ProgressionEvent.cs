@@ -1,0 +1,3 @@
+namespace Furrow.Engine.Services;
+
+public sealed record ProgressionEvent(ProgressionStatus Status, string Event);

@@ -1,0 +1,8 @@
+namespace Furrow.Engine.Services;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,167 @@
+using Furrow.Engine.Services;
+
+namespace Furrow.Engine.Tests.Services;
+
+[Collection("Engine statics")]
+public sealed class ApplicationTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private readonly List<string> _handed = [];
+
+    public ApplicationTests()
+    {
+        Log.EchoToConsole = false;
+        Log.Reset();
+        Application.Reset();
+        Application.UrlOpener = url =>
+        {
+            _handed.Add(url);
+            return true;
+        };
+        Directory.CreateDirectory(_dir.File("content/pages"));
+        Directory.CreateDirectory(_dir.File("content-other"));
+        File.WriteAllText(_dir.File("content/pages/privacy.html"), "<p>privacy</p>");
+        File.WriteAllText(_dir.File("content-other/page.html"), "<p>not ours</p>");
+        File.WriteAllText(_dir.File("secret.txt"), "x");
+        Application.ContentRoot = _dir.File("content");
+    }
+
+    public void Dispose()
+    {
+        Application.Reset();
+        DesktopUrlOpener.Program = "xdg-open";
+        _dir.Dispose();
+    }
+
+    [Theory]
+    [InlineData("http://example.com/", "http://example.com/")]
+    [InlineData("https://example.com/store?id=com.example.game&hl=en", "https://example.com/store?id=com.example.game&hl=en")]
+    [InlineData("HTTPS://Example.COM/more", "https://example.com/more")]
+    [InlineData("https://example.com", "https://example.com/")]
+    public void Web_addresses_are_handed_on(string url, string expected)
+    {
+        Application.OpenURL(url);
+
+        Assert.Equal([expected], _handed);
+        Assert.Equal([expected], Application.OpenedUrls);
+        Assert.Equal(0, Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_page_in_the_content_folder_opens_as_a_file_address()
+    {
+        string page = _dir.File("content/pages/privacy.html");
+
+        Application.OpenURL(new Uri(page).AbsoluteUri);
+
+        Assert.Equal([new Uri(page).AbsoluteUri], _handed);
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("JavaScript:alert(1)")]
+    [InlineData("data:text/html,<script>alert(1)</script>")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("relative/page.html")]
+    [InlineData("/etc/passwd")]
+    [InlineData("example.com")]
+    [InlineData("")]
+    [InlineData("-flag")]
+    [InlineData("--help")]
+    [InlineData("https://example.com/\nrm -rf ~")]
+    [InlineData("https://example.com/\r")]
+    [InlineData("https://example.com/\u0000")]
+    [InlineData("https://example.com/a b")]
+    [InlineData(" https://example.com/")]
+    [InlineData("http://")]
+    [InlineData("https:///no-host")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file://server/share/page.html")]
+    [InlineData("{content}/../secret.txt")]
+    [InlineData("{content}/pages/..%2f..%2fsecret.txt")]
+    [InlineData("{content}/pages/missing.html")]
+    [InlineData("{content}-other/page.html")]
+    [InlineData("{content}")]
+    public void Anything_else_is_refused_with_one_warning(string url)
+    {
+        url = url.Replace("{content}", new Uri(_dir.File("content")).AbsoluteUri, StringComparison.Ordinal);
+
+        Application.OpenURL(url);
+
+        Assert.Empty(_handed);
+        Assert.Empty(Application.OpenedUrls);
+        Assert.Equal(1, Log.Count(LogLevel.Warning));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains('\n', StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void File_addresses_are_refused_when_no_content_folder_is_set()
+    {
+        Application.ContentRoot = null;
+
+        Application.OpenURL(new Uri(_dir.File("content/pages/privacy.html")).AbsoluteUri);
+
+        Assert.Empty(_handed);
+        Assert.Equal(1, Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_opener_that_fails_does_not_reach_the_game()
+    {
+        Application.UrlOpener = _ => throw new InvalidOperationException("no desktop");
+
+        Application.OpenURL("https://example.com/");
+
+        Assert.Equal(1, Log.Count(LogLevel.Warning));
+        Assert.Equal(["https://example.com/"], Application.OpenedUrls);
+    }
+
+    [Fact]
+    public void A_missing_desktop_opener_logs_one_warning()
+    {
+        DesktopUrlOpener.Program = _dir.File("no-such-opener");
+
+        Assert.False(DesktopUrlOpener.Open("https://example.com/"));
+        Assert.Equal(1, Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_desktop_opener_passes_the_address_as_one_argument_without_a_shell()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        string record = _dir.File("args.txt");
+        string script = _dir.File("fake-opener");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}.part' && mv '{record}.part' '{record}'\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        DesktopUrlOpener.Program = script;
+        string url = $"https://example.com/?a=1&b=$(touch {_dir.File("pwned")});c='x' d";
+
+        Assert.True(DesktopUrlOpener.Open(url));
+
+        // The script runs on its own; wait for its record rather than for a set time.
+        SpinWait.SpinUntil(() => File.Exists(record), TimeSpan.FromSeconds(30));
+        Assert.Equal(["1", url], File.ReadAllLines(record));
+        Assert.False(File.Exists(_dir.File("pwned")));
+    }
+
+    [Fact]
+    public void Quit_sleep_timeout_and_reset()
+    {
+        Assert.False(Application.QuitRequested);
+        Assert.Equal(Application.SleepTimeoutSystemSetting, Application.SleepTimeout);
+
+        Application.Quit();
+        Application.SleepTimeout = Application.SleepTimeoutNeverSleep;
+        Application.OpenURL("https://example.com/");
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(-1, Application.SleepTimeout);
+
+        Application.Reset();
+        Assert.False(Application.QuitRequested);
+        Assert.Equal(-2, Application.SleepTimeout);
+        Assert.Empty(Application.OpenedUrls);
+        Assert.Null(Application.ContentRoot);
+    }
+}
