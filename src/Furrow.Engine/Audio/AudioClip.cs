@@ -2,9 +2,9 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// PCM samples (interleaved when stereo) that sources play. Immutable once made, so the
-/// mixer can read it without copying.
+/// mixer can read it without copying. Scene files name the game's clips as {"asset": "clip:NAME"}.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : EngineObject
 {
     private readonly float[] _samples;
 
@@ -24,8 +24,6 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Frames = samples.Length / channels;
     }
-
-    public string Name { get; }
 
     /// <summary>1 (mono) or 2 (stereo, interleaved left/right).</summary>
     public int Channels { get; }

@@ -72,11 +72,17 @@ public sealed class AudioPump : IDisposable
         return want;
     }
 
+    /// <summary>Raised once by <see cref="Dispose"/>, for whoever drives the pump to let go of it.</summary>
+    public event Action? Disposed;
+
     /// <summary>Finishes the recording, if any.</summary>
     public void Dispose()
     {
         _recorder?.Dispose();
         _recorder = null;
+        Action? d = Disposed;
+        Disposed = null;
+        d?.Invoke();
     }
 
     private void Record(ReadOnlySpan<float> block)
