@@ -54,8 +54,9 @@ public sealed class AudioPump : IDisposable
         if (!double.IsFinite(seconds) || seconds <= 0)
             return 0;
         double exact = (seconds * Mixer.SampleRate) + _carry;
-        int frames = (int)Math.Floor(exact);
-        _carry = exact - frames;
+        // A hair of slack so 300 frames of 1/60 s make exactly 5 s despite rounding.
+        int frames = (int)Math.Floor(exact + 1e-6);
+        _carry = Math.Max(0, exact - frames);
         Render(frames);
         return frames;
     }
