@@ -21,16 +21,7 @@ public sealed class AdsManagerCustom : Behaviour
 
     public bool RectBannerShown { get; private set; }
 
-    protected override void Awake()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => Singleton.ClaimSurviving(ref instance, this);
 
     protected override void OnDestroy()
     {

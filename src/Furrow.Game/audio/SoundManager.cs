@@ -27,16 +27,7 @@ public sealed class SoundManager : Behaviour
     [NotSceneData]
     public int MusicCounter;
 
-    protected override void Awake()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => Singleton.ClaimSurviving(ref instance, this);
 
     protected override void Start()
     {
