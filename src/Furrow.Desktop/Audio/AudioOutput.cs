@@ -131,6 +131,8 @@ public sealed unsafe class AudioOutput : IDisposable
                 Raylib.CloseAudioDevice();
                 return false;
             }
+            // A little silence up front, so the device does not run dry before the first frame mixes.
+            ring.Write(new float[(int)(MinAheadSeconds * Mixer.SampleRate) * 2]);
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
             return true;
