@@ -1,5 +1,6 @@
 namespace Furrow.Engine.Tests;
 
+[Collection("Engine statics")]
 public class SmokeTests
 {
     [Fact]

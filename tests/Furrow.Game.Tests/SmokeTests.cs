@@ -2,6 +2,7 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Tests;
 
+[Collection("Engine statics")]
 public class SmokeTests
 {
     [Fact]
