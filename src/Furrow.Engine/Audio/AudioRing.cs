@@ -27,6 +27,9 @@ public sealed class AudioRing
     /// <summary>Frames written and not yet read (either thread).</summary>
     public int BufferedFrames => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _read));
 
+    /// <summary>Frames the reader has taken so far.</summary>
+    public long FramesRead => Volatile.Read(ref _read);
+
     /// <summary>Frames the reader wanted but the ring did not have (filled with silence).</summary>
     public long MissingFrames => Interlocked.Read(ref _missing);
 
