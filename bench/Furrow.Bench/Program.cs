@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|all]`.
 /// </summary>
 public static class Program
 {
@@ -21,9 +21,14 @@ public static class Program
             CoreBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "audio")
+        {
+            AudioBench.Run(Console.Out);
+            any = true;
+        }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, all");
             return 2;
         }
         return 0;
