@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>Two colliders that touch or overlap, with the bodies they had when found.</summary>
+internal struct ContactPair
+{
+    public Collider A;
+    public Collider B;
+    public Rigidbody? BodyA;
+    public Rigidbody? BodyB;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public Vector3 RelativeVelocity;
+}

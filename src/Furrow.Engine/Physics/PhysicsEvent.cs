@@ -1,0 +1,7 @@
+namespace Furrow.Engine;
+
+internal struct PhysicsEvent
+{
+    public PhysicsEventKind Kind;
+    public ContactPair Pair;
+}
