@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Furrow.Desktop;
+
+/// <summary>Reads the options; anything unknown or malformed is an error with a message.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: furrow [options]
+
+          --help               show this text
+          --version            print the version
+          --data-dir DIR       keep preferences, logs and screenshots in DIR
+          --scene NAME         start in scene NAME instead of the start-up scene
+          --window WxH         window size in pixels (default 1280x720)
+          --fullscreen         start in borderless full screen (F11 toggles)
+          --frames N           quit after N frames
+          --seconds S          quit after S seconds of real time
+          --screenshot PATH    save the last frame as PNG when quitting (F12 saves one during play)
+          --record-audio PATH  write everything the game mixed to a WAV file
+          --check [DIR]        validate all content (default: the shipped content) and exit
+
+        Testing options:
+          --content-dir DIR    load content from DIR
+          --input-script FILE  replay timed pointer and key events from FILE
+          --uncapped           do not cap the frame rate (benchmarks)
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--check":
+                    o.Check = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o.CheckDir = args[++i];
+                    break;
+                case "--fullscreen":
+                    o.FullScreen = true;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
+                    break;
+                case "--data-dir" or "--content-dir" or "--scene" or "--screenshot" or "--record-audio" or "--input-script" or "--window" or "--frames" or "--seconds":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrEmpty(v))
+                    {
+                        error = $"{a} needs a value";
+                        return null;
+                    }
+                    if (!Apply(o, a, v, out error))
+                        return null;
+                    break;
+                }
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool Apply(Options o, string name, string v, out string? error)
+    {
+        error = null;
+        switch (name)
+        {
+            case "--data-dir":
+                o.DataDir = v;
+                return true;
+            case "--content-dir":
+                o.ContentDir = v;
+                return true;
+            case "--scene":
+                o.Scene = v;
+                return true;
+            case "--screenshot":
+                o.Screenshot = v;
+                return true;
+            case "--record-audio":
+                o.RecordAudio = v;
+                return true;
+            case "--input-script":
+                o.InputScript = v;
+                return true;
+            case "--window":
+            {
+                string[] p = v.Split('x', 'X');
+                if (p.Length == 2 && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                    && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                    && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+                {
+                    o.Width = w;
+                    o.Height = h;
+                    return true;
+                }
+                error = $"--window wants WIDTHxHEIGHT between 160x120 and 16384x16384, not '{v}'";
+                return false;
+            }
+            case "--frames":
+                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+                {
+                    o.Frames = n;
+                    return true;
+                }
+                error = $"--frames wants a whole number above 0, not '{v}'";
+                return false;
+            default:
+                if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
+                {
+                    o.Seconds = s;
+                    return true;
+                }
+                error = $"--seconds wants a number of seconds above 0, not '{v}'";
+                return false;
+        }
+    }
+}

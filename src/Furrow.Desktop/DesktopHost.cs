@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using Furrow.Engine;
+using Furrow.Engine.Services;
+using Furrow.Game;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// The window and its loop: read devices into the engine's input, run one engine frame,
+/// pump audio, build the draw list and draw it. Quits on the window's close button, on the
+/// game's request, or after the frames or seconds asked for.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly Options _o;
+    private readonly TextWriter _err;
+
+    public DesktopHost(Options options, TextWriter errors)
+    {
+        _o = options;
+        _err = errors;
+    }
+
+    public int Run()
+    {
+        string contentRoot = Path.GetFullPath(_o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(_o.DataDir);
+        }
+        catch (IOException ex)
+        {
+            _err.WriteLine($"furrow: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+        // Paths from the command line are relative to where the player started us.
+        string? screenshot = _o.Screenshot is null ? null : Path.GetFullPath(_o.Screenshot);
+        string? record = _o.RecordAudio is null ? null : Path.GetFullPath(_o.RecordAudio);
+        InputScript? script = null;
+        if (_o.InputScript is not null)
+        {
+            try
+            {
+                script = InputScript.Load(Path.GetFullPath(_o.InputScript));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                _err.WriteLine($"furrow: cannot read the input script: {ex.Message}");
+                return ExitCodes.Usage;
+            }
+        }
+
+        EngineState.ResetAll(Environment.TickCount);
+        ComponentTypes.Register(GameAssembly.Assembly);
+        RenderAssets.Register();
+        AudioSystem.Install();
+        Prefs.Use(PreferencesStore.OpenIn(dataDir));
+        Log.OpenFile(Path.Combine(dataDir, HeadlessHost.LogFileName));
+        Analytics.Use(Path.Combine(dataDir, Analytics.FileName));
+        try
+        {
+            SceneManager.Configure(contentRoot);
+        }
+        catch (SceneFileException ex)
+        {
+            _err.WriteLine($"furrow: cannot load the game's content: {ex.Message}");
+            return ExitCodes.BadContent;
+        }
+        Application.ContentRoot = SceneManager.ContentRoot;
+        string scene = _o.Scene ?? SceneManager.BuildList[0];
+        if (SceneManager.BuildIndexOf(scene) < 0)
+        {
+            _err.WriteLine($"furrow: there is no scene '{scene}' (scenes: {string.Join(", ", SceneManager.BuildList)})");
+            return ExitCodes.Usage;
+        }
+
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            _err.WriteLine($"furrow: {problem}");
+            return ExitCodes.NoDisplay;
+        }
+
+        // raylib's own F12 screenshot writes into the working directory: keep it in the data directory.
+        Directory.SetCurrentDirectory(dataDir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_o.Width, _o.Height, "Furrow");
+        if (!Raylib.IsWindowReady())
+        {
+            _err.WriteLine("furrow: the window could not be opened");
+            return ExitCodes.NoDisplay;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(_o.Uncapped ? 0 : refresh is > 0 and <= 500 ? refresh : 60);
+        if (_o.FullScreen)
+            ToggleFullScreen();
+
+        AudioOutput? audio = null;
+        int code = ExitCodes.Ok;
+        try
+        {
+            try
+            {
+                audio = AudioOutput.Start(AudioSystem.Mixer, record);
+            }
+            catch (IOException ex)
+            {
+                _err.WriteLine($"furrow: cannot record audio: {ex.Message}");
+                return ExitCodes.Failure;
+            }
+            using UiPainter ui = UiPainter.Create(contentRoot);
+            using var renderer = new Renderer(ui);
+            code = Loop(scene, script, screenshot, renderer, audio);
+        }
+        finally
+        {
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            Log.CloseFile();
+        }
+        return code;
+    }
+
+    private int Loop(string scene, InputScript? script, string? screenshot, Renderer renderer, AudioOutput? audio)
+    {
+        var input = new InputReader(script is not null);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SceneManager.LoadScene(scene);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int code = ExitCodes.Ok;
+        for (int frame = 1; ; frame++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = frame == 1 ? 1.0 / 60.0 : now - last;
+            last = now;
+
+            bool quit = false;
+            var shots = new List<string>();
+            if (script is not null)
+            {
+                foreach (ScriptEvent e in script.Due(frame))
+                {
+                    if (e.Action == "screenshot")
+                        shots.Add(e.Path!);
+                    else if (e.Action == "quit")
+                        quit = true;
+                    else
+                        input.Apply(e);
+                }
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                ToggleFullScreen();
+            input.Read();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            GameLoop.RunFrame(dt);
+            audio?.Pump();
+
+            quit |= Application.QuitRequested || Raylib.WindowShouldClose()
+                || (_o.Frames is { } n && frame >= n)
+                || (_o.Seconds is { } s && clock.Elapsed.TotalSeconds >= s);
+            if (quit && screenshot is not null)
+                shots.Add(screenshot);
+
+            RenderFrame f = RenderWorld.BuildFrame();
+            Image? img = renderer.Draw(f, shots.Count > 0);
+            if (img is { } image)
+            {
+                foreach (string path in shots)
+                {
+                    if (!Save(image, path))
+                        code = ExitCodes.Failure;
+                }
+                Raylib.UnloadImage(image);
+            }
+            if (quit)
+                return code;
+        }
+    }
+
+    private bool Save(Image image, string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"furrow: cannot save the screenshot {path}: {ex.Message}");
+            return false;
+        }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            path += ".png";
+        if (Raylib.ExportImage(image, path))
+            return true;
+        _err.WriteLine($"furrow: cannot save the screenshot {path}");
+        return false;
+    }
+
+    private static void ToggleFullScreen()
+    {
+        // Borderless rather than exclusive full screen: the latter keeps the old size on some X servers.
+        Raylib.ToggleBorderlessWindowed();
+        Screen.FullScreen = !Screen.FullScreen;
+    }
+}

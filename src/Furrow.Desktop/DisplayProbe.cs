@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// Checks for a usable X display with OpenGL before raylib tries: raylib ends the process
+/// inside window creation when there is none, beyond the reach of any handler.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    /// <summary>Null when a window can open; otherwise what is wrong, for the player.</summary>
+    public static string? Problem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set (run it on a desktop, or under a virtual screen with xvfb-run)"
+                : "no X display: DISPLAY is not set; this game needs X11 (XWayland) with OpenGL";
+        }
+        nint d;
+        try
+        {
+            d = XOpenDisplay(null);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "cannot use the display: the X11 library (libX11.so.6) is not installed";
+        }
+        if (d == 0)
+            return $"cannot open the display '{display}'";
+        try
+        {
+            if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
+                return $"the display '{display}' has no OpenGL (GLX) support";
+        }
+        finally
+        {
+            _ = XCloseDisplay(d);
+        }
+        return null;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}

@@ -1,0 +1,22 @@
+namespace Furrow.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public bool Help { get; set; }
+    public bool Version { get; set; }
+    public bool Check { get; set; }
+    public string? CheckDir { get; set; }
+    public string? DataDir { get; set; }
+    public string? ContentDir { get; set; }
+    public string? Scene { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool FullScreen { get; set; }
+    public int? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public string? Screenshot { get; set; }
+    public string? RecordAudio { get; set; }
+    public string? InputScript { get; set; }
+    public bool Uncapped { get; set; }
+}
