@@ -1,6 +1,36 @@
+using Furrow.Bench.Core;
+using Furrow.Engine;
+
 namespace Furrow.Bench;
 
+/// <summary>
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|all]`.
+/// </summary>
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string which = args.Length > 0 ? args[0] : "all";
+        ComponentTypes.Register(typeof(Program).Assembly);
+        Log.EchoToConsole = false;
+        bool all = which == "all";
+        bool any = false;
+        if (all || which == "core")
+        {
+            CoreBench.Run(Console.Out);
+            any = true;
+        }
+        if (all || which == "audio")
+        {
+            AudioBench.Run(Console.Out);
+            any = true;
+        }
+        if (!any)
+        {
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, all");
+            return 2;
+        }
+        return 0;
+    }
 }

@@ -6,9 +6,42 @@ namespace Furrow.Engine;
 /// </summary>
 internal static class Runtime
 {
-    private static readonly Action<Behaviour> s_update = static b => Safe(b.Update, b, nameof(Behaviour.Update));
-    private static readonly Action<Behaviour> s_fixed = static b => Safe(b.FixedUpdate, b, nameof(Behaviour.FixedUpdate));
-    private static readonly Action<Behaviour> s_late = static b => Safe(b.LateUpdate, b, nameof(Behaviour.LateUpdate));
+    // Called directly, not through Safe: a method group would allocate a delegate per call.
+    private static readonly Action<Behaviour> s_update = static b =>
+    {
+        try
+        {
+            b.Update();
+        }
+        catch (Exception ex)
+        {
+            Failed(b, nameof(Behaviour.Update), ex);
+        }
+    };
+
+    private static readonly Action<Behaviour> s_fixed = static b =>
+    {
+        try
+        {
+            b.FixedUpdate();
+        }
+        catch (Exception ex)
+        {
+            Failed(b, nameof(Behaviour.FixedUpdate), ex);
+        }
+    };
+
+    private static readonly Action<Behaviour> s_late = static b =>
+    {
+        try
+        {
+            b.LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            Failed(b, nameof(Behaviour.LateUpdate), ex);
+        }
+    };
 
     public static readonly BehaviourList Updaters = new(static b => ref b.UpdateSlot);
     public static readonly BehaviourList FixedUpdaters = new(static b => ref b.FixedSlot);
@@ -40,9 +73,12 @@ internal static class Runtime
         }
         catch (Exception ex)
         {
-            Log.Error($"{owner.GetType().Name}.{what} on '{owner.Name}': {ex}");
+            Failed(owner, what, ex);
         }
     }
+
+    private static void Failed(Behaviour owner, string what, Exception ex) =>
+        Log.Error($"{owner.GetType().Name}.{what} on '{owner.Name}': {ex}");
 
     public static bool IsAwake(GameObject go)
     {

@@ -10,6 +10,7 @@ public static class EngineState
         Runtime.Reset();
         Scheduler.Reset();
         Coroutines.Reset();
+        Tweens.Reset();
         SceneManager.Reset();
         GameLoop.Reset();
         Time.Reset();

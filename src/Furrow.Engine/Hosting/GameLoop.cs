@@ -52,6 +52,7 @@ public static class GameLoop
             Time.DeltaTime = (float)scaled;
             Runtime.RunStarts();
             Runtime.RunUpdates();
+            Tweens.Update();
             Coroutines.ResumeFrame();
             Scheduler.RunDue();
             Runtime.RunLateUpdates();

@@ -11,6 +11,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public const double DefaultFrame = 1.0 / 60.0;
 
+    public const string LogFileName = "furrow.log";
+
     public HeadlessHost(string? contentRoot = null, string? dataDirectory = null, int seed = 12345, params Assembly[] componentAssemblies)
     {
         EngineState.ResetAll(seed);
@@ -22,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
             string dir = Services.DataDirectory.Resolve(dataDirectory);
             DataDirectory = dir;
             Prefs.Use(PreferencesStore.OpenIn(dir));
+            Log.OpenFile(Path.Combine(dir, LogFileName));
             Analytics.Use(Path.Combine(dir, Analytics.FileName));
         }
         if (contentRoot is not null)
@@ -35,14 +38,7 @@ public sealed class HeadlessHost : IDisposable
     public string? DataDirectory { get; }
 
     /// <summary>Loads a scene now, outside any frame.</summary>
-    public SceneLoadOperation LoadScene(string name)
-    {
-        SceneLoadOperation op = SceneManager.LoadSceneAsync(name);
-        if (op.IsDone)
-            return op;
-        SceneManager.LoadScene(name);
-        return op;
-    }
+    public SceneLoadOperation LoadScene(string name) => SceneManager.StartLoad(name);
 
     /// <summary>Loads the start-up scene (build index 0).</summary>
     public void LoadStartupScene() => LoadScene(SceneManager.BuildList[0]);

@@ -376,7 +376,7 @@ internal sealed class SceneBuild
             double d = double.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
             if (t == typeof(float) && (double.IsInfinity(d) || Math.Abs(d) > float.MaxValue))
                 throw Bad($"{n} is too large");
-            return t == typeof(float) ? (float)d : d;
+            return t == typeof(float) ? (object)(float)d : d;
         }
         if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint))
         {

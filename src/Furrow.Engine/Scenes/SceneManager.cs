@@ -93,15 +93,18 @@ public static class SceneManager
     public static void LoadScene(int buildIndex) => LoadScene(NameAt(buildIndex));
 
     /// <summary>Loads a scene; inside a frame the switch happens at the end of that frame.</summary>
-    public static void LoadScene(string name)
+    public static void LoadScene(string name) => StartLoad(name);
+
+    internal static SceneLoadOperation StartLoad(string name)
     {
         SceneLoadOperation op = LoadSceneAsync(name);
         if (op.IsDone)
-            return;
+            return op;
         if (!InFrame)
             Finish(op);
         else
             op.Build?.MarkUrgent();
+        return op;
     }
 
     public static SceneLoadOperation LoadSceneAsync(int buildIndex) => LoadSceneAsync(NameAt(buildIndex));

@@ -1,0 +1,159 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Furrow.Engine;
+using Raylib_cs;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// Feeds the sound device from the mixer. The game thread mixes ahead into a lock-free ring
+/// (<see cref="Pump"/>, once per frame); raylib's audio thread only copies out of it, so the
+/// device never waits on the game and the output is exactly what was mixed (and recorded).
+/// Without a sound device the game runs silent, still mixing on the frame clock for the recording.
+/// </summary>
+public sealed unsafe class AudioOutput : IDisposable
+{
+    private const int RingFrames = 1 << 14;
+    private const double MinAheadSeconds = 0.05;
+    private const double MaxAheadSeconds = 0.25;
+
+    // Read by the device thread; set before the stream starts and cleared after it stops.
+    private static volatile AudioRing? s_ring;
+
+    private readonly AudioPump _pump;
+    private readonly AudioRing? _ring;
+    private AudioStream _stream;
+    private bool _device;
+    private bool _disposed;
+    private double _lastClock = double.NaN;
+    private double _frameAverage = 1.0 / 60.0;
+    private long _lastRead;
+    private double _stalledFor;
+
+    private AudioOutput(AudioPump pump, AudioRing? ring, AudioStream stream, bool device)
+    {
+        _pump = pump;
+        _ring = ring;
+        _stream = stream;
+        _device = device;
+    }
+
+    /// <summary>True when a sound device plays the mix.</summary>
+    public bool HasDevice => _device;
+
+    /// <summary>Frames the device asked for that were not mixed in time (heard as gaps).</summary>
+    public long MissingFrames => _ring?.MissingFrames ?? 0;
+
+    public long FramesMixed => _pump.FramesRendered;
+
+    /// <summary>
+    /// Opens the sound device (unless <paramref name="useDevice"/> is false) and, when
+    /// <paramref name="recordPath"/> is given, a WAV recording of everything mixed. A missing
+    /// device logs one warning and runs silent; a recording that cannot be opened throws
+    /// <see cref="IOException"/> with a message for the player.
+    /// </summary>
+    public static AudioOutput Start(Mixer mixer, string? recordPath, bool useDevice = true)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        WavWriter? recorder = recordPath is null ? null : WavWriter.Create(recordPath);
+        if (useDevice && TryOpenDevice(out AudioStream stream, out AudioRing? ring))
+            return new AudioOutput(new AudioPump(mixer, ring, recorder), ring, stream, device: true);
+        return new AudioOutput(new AudioPump(mixer, null, recorder), null, default, device: false);
+    }
+
+    /// <summary>Call once per frame, after the game's late updates: mixes what the next moments need.</summary>
+    public void Pump() => Pump(Time.UnscaledElapsed);
+
+    /// <summary>As <see cref="Pump()"/>, with the host's own unscaled clock in seconds.</summary>
+    public void Pump(double clockSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        double dt = double.IsNaN(_lastClock) ? 0 : Math.Max(0, clockSeconds - _lastClock);
+        _lastClock = clockSeconds;
+        AudioSystem.Sync();
+        if (!_device || _ring is null)
+        {
+            _pump.Advance(dt);
+            return;
+        }
+
+        _frameAverage += (Math.Min(dt, MaxAheadSeconds) - _frameAverage) * 0.1;
+        long read = _ring.FramesRead;
+        _stalledFor = read == _lastRead ? _stalledFor + dt : 0;
+        _lastRead = read;
+        if (_stalledFor > 0.5)
+        {
+            // The device stopped pulling: keep time moving so sounds still end when they should.
+            _pump.Advance(dt);
+            return;
+        }
+        double ahead = Math.Clamp(_frameAverage * 2.5, MinAheadSeconds, MaxAheadSeconds);
+        _pump.TopUp((int)(ahead * Mixer.SampleRate));
+    }
+
+    /// <summary>Stops the device, then finishes the recording.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_device)
+        {
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+            _device = false;
+        }
+        s_ring = null;
+        _pump.Dispose();
+    }
+
+    private static bool TryOpenDevice(out AudioStream stream, out AudioRing? ring)
+    {
+        stream = default;
+        ring = null;
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warning("no sound device: the game runs silent");
+                return false;
+            }
+            ring = new AudioRing(RingFrames);
+            s_ring = ring;
+            stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, 2);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                Log.Warning("the sound device refused a 48 kHz stereo stream: the game runs silent");
+                s_ring = null;
+                ring = null;
+                Raylib.CloseAudioDevice();
+                return false;
+            }
+            // A little silence up front, so the device does not run dry before the first frame mixes.
+            ring.Write(new float[(int)(MinAheadSeconds * Mixer.SampleRate) * 2]);
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning($"no sound library ({ex.Message}): the game runs silent");
+            s_ring = null;
+            ring = null;
+            return false;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        AudioRing? ring = s_ring;
+        if (ring is null)
+            output.Clear();
+        else
+            ring.Read(output);
+    }
+}

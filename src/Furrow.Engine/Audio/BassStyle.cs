@@ -1,0 +1,11 @@
+namespace Furrow.Engine;
+
+internal enum BassStyle
+{
+    None,
+    Whole,
+    Half,
+    BoomChick,
+    Eighths,
+    Octaves,
+}

@@ -1,0 +1,10 @@
+namespace Furrow.Engine;
+
+internal enum ChordStyle
+{
+    None,
+    Pad,
+    Stabs,
+    Offbeat,
+    Strum,
+}

@@ -1,0 +1,73 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// The game's sounds and music by name (scene files refer to them as "clip:NAME"). Each clip is
+/// synthesized on first use and cached; the same name always gives the same samples.
+/// </summary>
+public static class GameSounds
+{
+    private static readonly Dictionary<string, Func<AudioClip>> s_recipes = new(StringComparer.Ordinal)
+    {
+        ["MenuMusic"] = () => MusicRecipes.Render(MusicRecipes.Menu),
+        ["TraditionalMusic"] = () => MusicRecipes.Render(MusicRecipes.Traditional),
+        ["ModernMusic"] = () => MusicRecipes.Render(MusicRecipes.Modern),
+        ["Drive1"] = () => MusicRecipes.Render(MusicRecipes.Drive1),
+        ["Drive2"] = () => MusicRecipes.Render(MusicRecipes.Drive2),
+        ["Drive3"] = () => MusicRecipes.Render(MusicRecipes.Drive3),
+        ["Click"] = EffectRecipes.Click,
+        ["Next"] = EffectRecipes.Next,
+        ["Victory1"] = EffectRecipes.Victory1,
+        ["Victory2"] = EffectRecipes.Victory2,
+        ["Defeat1"] = EffectRecipes.Defeat1,
+        ["Defeat2"] = EffectRecipes.Defeat2,
+        ["Reward"] = EffectRecipes.Reward,
+        ["Type"] = EffectRecipes.Type,
+        ["Warning"] = EffectRecipes.Warning,
+        ["TractorEngine"] = MachineRecipes.TractorEngine,
+        ["TruckEngine"] = MachineRecipes.TruckEngine,
+        ["DroneHum"] = MachineRecipes.DroneHum,
+        ["Scrape"] = MachineRecipes.Scrape,
+        ["Dust"] = MachineRecipes.Dust,
+        ["Spray"] = MachineRecipes.Spray,
+        ["Birds"] = AmbientRecipes.Birds,
+        ["Wind"] = AmbientRecipes.Wind,
+        ["Cattle"] = AmbientRecipes.Cattle,
+        ["Traffic"] = AmbientRecipes.Traffic,
+    };
+
+    /// <summary>Clips made to repeat seamlessly: sources that play them should loop.</summary>
+    private static readonly HashSet<string> s_loops = new(StringComparer.Ordinal)
+    {
+        "MenuMusic", "TraditionalMusic", "ModernMusic", "Drive1", "Drive2", "Drive3",
+        "Warning", "TractorEngine", "TruckEngine", "DroneHum", "Scrape", "Spray",
+        "Birds", "Wind", "Cattle", "Traffic",
+    };
+
+    private static readonly Dictionary<string, Lazy<AudioClip>> s_cache = MakeCache();
+
+    public static IReadOnlyCollection<string> Names => s_recipes.Keys;
+
+    /// <summary>
+    /// The clip of that name, made now if it was not yet (a caller that asks while another
+    /// thread makes it waits for that one); null for an unknown name.
+    /// </summary>
+    public static AudioClip? Get(string name)
+    {
+        if (name is null || !s_cache.TryGetValue(name, out Lazy<AudioClip>? clip))
+            return null;
+        return clip.Value;
+    }
+
+    public static bool IsLoop(string name) => s_loops.Contains(name);
+
+    /// <summary>Makes every clip now, spread over the cores (for a loading screen or a benchmark).</summary>
+    public static void Preload() => Parallel.ForEach(s_recipes.Keys, name => Get(name));
+
+    private static Dictionary<string, Lazy<AudioClip>> MakeCache()
+    {
+        var cache = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        foreach ((string name, Func<AudioClip> recipe) in s_recipes)
+            cache[name] = new Lazy<AudioClip>(recipe, LazyThreadSafetyMode.ExecutionAndPublication);
+        return cache;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Furrow.Engine;
+
+/// <summary>One playing clip inside the mixer. A plain struct in a fixed pool, so mixing allocates nothing.</summary>
+internal struct MixerVoice
+{
+    public AudioClip? Clip;
+    public MixerChannel? Channel;
+
+    /// <summary>Read position in clip frames; fractional because of pitch.</summary>
+    public double Position;
+
+    /// <summary>Changes on every allocation so a stale handle never reaches a reused slot.</summary>
+    public int Serial;
+
+    /// <summary>Allocation order, for stealing the oldest voice when the pool is full.</summary>
+    public long Order;
+
+    public float VolumeScale;
+    public bool Active;
+    public bool IsMain;
+    public bool Paused;
+
+    /// <summary>Fading out after a stop or restart; freed when silent.</summary>
+    public bool Releasing;
+
+    public float GainL;
+    public float GainR;
+    public float TargetL;
+    public float TargetR;
+    public float StepL;
+    public float StepR;
+    public int RampLeft;
+}

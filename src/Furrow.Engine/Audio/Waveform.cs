@@ -1,0 +1,10 @@
+namespace Furrow.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+    Noise,
+}

@@ -1,0 +1,79 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// Loads every scene of the build list and every prefab without running them, resolving
+/// every reference, and reports each fault with its location.
+/// </summary>
+public static class ContentChecker
+{
+    /// <summary>Exit code: 0 when all content loads, 1 when anything is wrong.</summary>
+    public static int Run(string contentDir, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        EngineState.ResetAll();
+        Log.EchoToConsole = false;
+        int faults = 0;
+        if (!Directory.Exists(contentDir))
+        {
+            errors.WriteLine($"{contentDir}: no such content folder");
+            return 1;
+        }
+        try
+        {
+            SceneManager.Configure(contentDir);
+        }
+        catch (SceneFileException ex)
+        {
+            errors.WriteLine(ex.Message);
+            return 1;
+        }
+
+        foreach (string name in SceneManager.BuildList)
+        {
+            string path = SceneManager.ScenePath(name);
+            if (!File.Exists(path))
+            {
+                errors.WriteLine($"{BuildListFile.FileName}: scene '{name}' has no file {Path.GetRelativePath(SceneManager.ContentRoot, path)}");
+                faults++;
+                continue;
+            }
+            try
+            {
+                var build = new SceneBuild(path, new Scene(name, SceneManager.BuildIndexOf(name), path));
+                build.Step(int.MaxValue);
+            }
+            catch (SceneFileException ex)
+            {
+                errors.WriteLine(ex.Message);
+                faults++;
+            }
+        }
+
+        int prefabs = 0;
+        string prefabDir = Path.Combine(SceneManager.ContentRoot, "prefabs");
+        if (Directory.Exists(prefabDir))
+        {
+            foreach (string file in Directory.EnumerateFiles(prefabDir, "*.prefab.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                string rel = Path.GetRelativePath(prefabDir, file).Replace(Path.DirectorySeparatorChar, '/');
+                string name = rel[..^".prefab.json".Length];
+                prefabs++;
+                if (PrefabLibrary.Load(name, out string? error) is null)
+                {
+                    errors.WriteLine(error);
+                    faults++;
+                }
+            }
+        }
+
+        EngineState.ResetAll();
+        if (faults > 0)
+        {
+            errors.WriteLine($"content check failed: {faults} fault{(faults == 1 ? "" : "s")}");
+            return 1;
+        }
+        output.WriteLine($"content OK: {SceneManager.BuildList.Count} scene{(SceneManager.BuildList.Count == 1 ? "" : "s")}, {prefabs} prefab{(prefabs == 1 ? "" : "s")}");
+        return 0;
+    }
+}

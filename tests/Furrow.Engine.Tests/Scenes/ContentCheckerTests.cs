@@ -1,0 +1,61 @@
+namespace Furrow.Engine.Tests.Scenes;
+
+[Collection("Engine statics")]
+public sealed class ContentCheckerTests : IDisposable
+{
+    private readonly TempContent _content = new("Farm");
+
+    public ContentCheckerTests() => ComponentTypes.Register(typeof(Everything).Assembly);
+
+    public void Dispose()
+    {
+        EngineState.ResetAll();
+        _content.Dispose();
+    }
+
+    private (int Code, string Out, string Err) Run()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = ContentChecker.Run(_content.Root, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void Good_content_passes()
+    {
+        _content.Scene("Farm", SceneFileTests.Farm).Prefab("Cart", SceneFileTests.Cart).Prefab("props/Crate", """{ "name": "Crate" }""");
+        (int code, string output, string errors) = Run();
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Contains("content OK: 1 scene, 2 prefabs", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_fault_is_listed_with_its_location()
+    {
+        _content.Scene("Farm", """
+            { "objects": [
+              { "name": "A", "components": [ { "type": "Everything", "Kind": "Cottn" } ] }
+            ] }
+            """).Prefab("Broken", """{ "name": "B", "components": [ { "type": "Everything", "Target": { "ref": "Nope" } } ] }""");
+        (int code, _, string errors) = Run();
+        Assert.Equal(1, code);
+        Assert.Contains($"{Path.Combine("scenes", "Farm.scene.json")}:2:66: A: Everything.Kind: 'Cottn' is not a Crop", errors, StringComparison.Ordinal);
+        Assert.Contains($"{Path.Combine("prefabs", "Broken.prefab.json")}:1:", errors, StringComparison.Ordinal);
+        Assert.Contains("no object at 'Nope'", errors, StringComparison.Ordinal);
+        Assert.Contains("2 faults", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_scene_file_or_build_list_fails()
+    {
+        (int code, _, string errors) = Run();
+        Assert.Equal(1, code);
+        Assert.Contains("scene 'Farm' has no file", errors, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(_content.Root, "build.json"), "{ \"scenes\": [ }");
+        (code, _, errors) = Run();
+        Assert.Equal(1, code);
+        Assert.Contains("build.json:1:", errors, StringComparison.Ordinal);
+    }
+}
