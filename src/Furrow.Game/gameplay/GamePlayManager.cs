@@ -132,8 +132,8 @@ public sealed class GamePlayManager : Behaviour
             TimeRef.GameTimeTxt = UiManagerRef.TimeTxt;
         if (!TryObjective(out LevelData level, out ObjectiveLevel o))
         {
-            // A level without authored content: say so instead of starting half a level.
-            UiManagerRef?.ShowUnavailable();
+            // A level without authored content: say so (once the HUD has started) instead of starting half a level.
+            Invoke(nameof(ShowUnavailable), 0.1f);
             return;
         }
         TotalObjectives = level.Objectives.Length;
@@ -171,6 +171,8 @@ public sealed class GamePlayManager : Behaviour
         }
         Invoke(nameof(LevelOn), 0.5f);
     }
+
+    public void ShowUnavailable() => UiManagerRef?.ShowUnavailable();
 
     /// <summary>World position of the point, and a pure heading from its local Y angle.</summary>
     internal static void PlaceByHeading(Transform target, Transform point)
