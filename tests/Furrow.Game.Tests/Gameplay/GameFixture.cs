@@ -47,7 +47,7 @@ internal sealed class GameFixture : IDisposable
         Man = Dormant("ThirdPerson");
         Man.Tag = "Player";
         Man.AddComponent<PlayerHandler>().currentVehicle = VehicleType.Man;
-        Man.AddComponent<Animator>();
+        Man.AddComponent<Animator>().States = [new AnimatorState { Name = "Idle" }, new AnimatorState { Name = "Death", Loop = false }];
 
         Tractor = Dormant("Tractor");
         Tractor.Tag = "Player";
