@@ -1,0 +1,10 @@
+namespace Furrow.Game;
+
+public enum PedalKind
+{
+    Throttle,
+    Brake,
+    SteerLeft,
+    SteerRight,
+    Handbrake,
+}
