@@ -26,7 +26,7 @@ public static class Physics
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
-        Raycast(origin, direction, out hit, maxDistance, null);
+        Raycast(origin, direction, out hit, maxDistance, (Rigidbody?)null);
 
     /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float)"/>, skipping the colliders of <paramref name="ignore"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Rigidbody? ignore)
@@ -56,6 +56,29 @@ public static class Physics
     }
 
     public static bool Linecast(Vector3 start, Vector3 end) => Linecast(start, end, out _);
+
+    /// <summary>As <see cref="Linecast(Vector3, Vector3, out RaycastHit)"/>, skipping colliders in <paramref name="ignoreHierarchy"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, Transform? ignoreHierarchy)
+    {
+        hit = default;
+        Vector3 d = end - start;
+        float len = d.Length();
+        PhysicsWorld? w = PhysicsWorld.Current;
+        if (w is null || len < 1e-9f)
+            return false;
+        return w.RayCast(start, d / len, len, null, out hit, ignoreHierarchy);
+    }
+
+    /// <summary>A ray that skips the colliders in <paramref name="ignoreHierarchy"/> (the caster's own object tree).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Transform? ignoreHierarchy)
+    {
+        hit = default;
+        PhysicsWorld? w = PhysicsWorld.Current;
+        float len = direction.Length();
+        if (w is null || len < 1e-9f || !(maxDistance > 0f))
+            return false;
+        return w.RayCast(origin, direction / len, maxDistance, null, out hit, ignoreHierarchy);
+    }
 
     /// <summary>Colliders touching the sphere, triggers included unless asked otherwise.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)

@@ -776,17 +776,19 @@ internal sealed class PhysicsWorld : IDisposable
     // ---- queries ------------------------------------------------------------------------------
 
     private static BodyEntry? s_ignore;
-    private static bool s_castTriggers;
+    private static Transform? s_ignoreRoot;
     private static readonly DynamicTree.RayCastFilterPre s_rayPre = static proxy =>
-        proxy is ColliderShape s && (s_castTriggers || !s.Owner.IsTrigger) && (s_ignore is null || s.Owner.Entry != s_ignore);
+        proxy is ColliderShape s && !s.Owner.IsTrigger && (s_ignore is null || s.Owner.Entry != s_ignore)
+        && (s_ignoreRoot is null || !s.Owner.Transform.IsChildOf(s_ignoreRoot));
 
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxLambda, BodyEntry? ignore, out RaycastHit hit)
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxLambda, BodyEntry? ignore, out RaycastHit hit, Transform? ignoreRoot = null)
     {
         hit = default;
         s_ignore = ignore;
-        s_castTriggers = false;
+        s_ignoreRoot = ignoreRoot;
         bool found = World.DynamicTree.RayCast(origin, direction, maxLambda, s_rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         s_ignore = null;
+        s_ignoreRoot = null;
         if (!found || proxy is not ColliderShape s)
             return false;
         Vector3 point = origin + (direction * lambda);

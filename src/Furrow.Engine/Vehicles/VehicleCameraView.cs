@@ -1,0 +1,7 @@
+namespace Furrow.Engine;
+
+public enum VehicleCameraView
+{
+    Chase,
+    Cab,
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// A raycast-wheel vehicle on the rigid body of its object: spring and damper suspension, an engine
+/// with automatic gears, brakes, a handbrake on the rear wheels, speed-sensitive steering and tyre
+/// grip limited by a friction circle. Driven by <see cref="VehicleInput"/> while it can be controlled.
+/// </summary>
+public class VehicleController : Behaviour
+{
+    private const float MsToKmh = 3.6f;
+
+    public VehicleWheel[] Wheels = [];
+    public float SuspensionLength = 0.4f;
+
+    /// <summary>Spring rate per wheel as a share of the weight it carries per metre of travel.</summary>
+    public float SpringStiffness = 6f;
+    public float SpringDamping = 0.35f;
+
+    /// <summary>Top speed in km/h with the 1.0 preset scale.</summary>
+    public float TopSpeed = 40f;
+    public float ReverseSpeed = 12f;
+
+    /// <summary>Peak drive force as a share of the vehicle's weight.</summary>
+    public float DriveForce = 0.45f;
+    public float BrakeForce = 0.9f;
+    public float MaxSteerAngle = 35f;
+    public float[] GearRatios = [3.2f, 2.1f, 1.5f, 1.1f];
+    public float IdleRpm = 800f;
+    public float MaxRpm = 2600f;
+
+    /// <summary>Local point of the driver's eyes, for the in-cab camera view.</summary>
+    public Vector3 CabPoint = new(0f, 1.8f, 0f);
+
+    /// <summary>The handling applied by the registry; null means the registry's current preset.</summary>
+    [NotSceneData]
+    public HandlingPreset? Handling;
+
+    private Rigidbody? _body;
+    private IEngineSound? _sound;
+    private bool _canControl = true;
+    private bool _engineOn = true;
+    private float _steerAngle;
+
+    public Rigidbody? Body => _body;
+
+    /// <summary>True while the player may drive this vehicle.</summary>
+    public bool CanControl
+    {
+        get => _canControl;
+        set => _canControl = value;
+    }
+
+    public bool EngineRunning => _engineOn;
+
+    /// <summary>Current speed in km/h; never negative. Writing 0 stops the vehicle where it is.</summary>
+    public float Speed
+    {
+        get => _body is null ? 0f : _body.Velocity.Length() * MsToKmh;
+        set
+        {
+            if (_body is null)
+                return;
+            Vector3 v = _body.Velocity;
+            float len = v.Length();
+            float target = MathF.Max(0f, value) / MsToKmh;
+            _body.Velocity = len < 1e-5f ? Transform.Forward * target : v * (target / len);
+            if (target == 0f)
+                _body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>1 while moving forward (or standing), -1 while rolling backwards.</summary>
+    public int Direction { get; private set; } = 1;
+
+    /// <summary>Speed along the vehicle's forward axis in m/s (negative in reverse).</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>1..n forward, -1 reverse.</summary>
+    public int Gear { get; private set; } = 1;
+
+    public float Rpm { get; private set; }
+
+    /// <summary>Engine sound pitch that follows the revs (0.6 at idle .. 1.6 at the limit).</summary>
+    public float EnginePitch => _engineOn ? 0.6f + (Mathf.InverseLerp(IdleRpm, MaxRpm, Rpm) * 1.0f) : 0f;
+
+    public float SteerAngle => _steerAngle;
+
+    public HandlingPreset CurrentHandling => Handling ?? VehicleRegistry.CurrentPreset;
+
+    public float EffectiveTopSpeed => TopSpeed * CurrentHandling.TopSpeedScale;
+
+    // Inputs of the last step, for tests and the HUD.
+    public float ThrottleInput { get; private set; }
+
+    public float BrakeInput { get; private set; }
+
+    public float SteerInput { get; private set; }
+
+    public bool HandbrakeInput { get; private set; }
+
+    /// <summary>When set, this replaces the player's input (tests, AI, hand-overs).</summary>
+    [NotSceneData]
+    public Func<VehicleController, (float Throttle, float Brake, float Steer, bool Handbrake)>? InputOverride;
+
+    public void StopEngine()
+    {
+        _engineOn = false;
+        Speed = 0f;
+        Rpm = 0f;
+        _sound?.SetEngine(false, 0f);
+    }
+
+    public void StartEngine()
+    {
+        _engineOn = true;
+        Rpm = IdleRpm;
+    }
+
+    protected internal override void Awake()
+    {
+        _body = GetComponent<Rigidbody>();
+        if (_body is not null)
+            _body.CanSleep = false;
+        _sound = GetComponentInChildren<IEngineSound>(includeInactive: true);
+        Rpm = IdleRpm;
+    }
+
+    protected internal override void OnEnable() => VehicleRegistry.Track(this);
+
+    protected internal override void OnDisable() => VehicleRegistry.Untrack(this);
+
+    protected internal override void FixedUpdate()
+    {
+        if (_body is null)
+            return;
+        float dt = Time.FixedDeltaTime;
+        ReadInput();
+        HandlingPreset h = CurrentHandling;
+
+        Vector3 up = Transform.Up;
+        Vector3 forward = Transform.Forward;
+        Vector3 velocity = _body.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, forward);
+        if (ForwardSpeed > 0.05f)
+            Direction = 1;
+        else if (ForwardSpeed < -0.05f)
+            Direction = -1;
+
+        float mass = MathF.Max(_body.Mass, 1f);
+        float weight = mass * 9.81f;
+        float top = EffectiveTopSpeed / MsToKmh;
+
+        // Speed-sensitive steering: less lock as speed builds, turned at the preset's rate.
+        float lockShare = Mathf.Lerp(1f, h.SteerAtSpeed, MathF.Abs(ForwardSpeed) / MathF.Max(top, 1f));
+        float wish = SteerInput * MaxSteerAngle * lockShare;
+        _steerAngle = Mathf.MoveTowards(_steerAngle, wish, h.SteerRate * dt);
+
+        // Automatic drive: the brake pedal reverses once the vehicle is (nearly) still.
+        float drive = 0f;
+        float brake = 0f;
+        if (_engineOn)
+        {
+            if (ThrottleInput > 0f && ForwardSpeed > -0.5f)
+                drive = ThrottleInput;
+            else if (ThrottleInput > 0f)
+                brake = ThrottleInput;
+            if (BrakeInput > 0f && ForwardSpeed < 0.5f)
+                drive -= BrakeInput;
+            else if (BrakeInput > 0f)
+                brake = MathF.Max(brake, BrakeInput);
+        }
+        else
+        {
+            brake = 1f;
+        }
+
+        UpdateGearbox(drive);
+
+        int grounded = 0;
+        foreach (VehicleWheel w in Wheels)
+            grounded += w.Grounded ? 1 : 0;
+        int driven = 0;
+        foreach (VehicleWheel w in Wheels)
+            driven += w.Drive ? 1 : 0;
+        float massPerWheel = mass / Math.Max(1, grounded);
+
+        float driveForce = 0f;
+        if (drive > 0f)
+            driveForce = drive * DriveForce * h.PowerScale * weight * GearPull() * Falloff(ForwardSpeed, top);
+        else if (drive < 0f)
+            driveForce = drive * DriveForce * h.PowerScale * weight * Falloff(-ForwardSpeed, ReverseSpeed / MsToKmh);
+
+        bool idle = drive == 0f && brake == 0f;
+        Vector3 com = _body.WorldCenterOfMass;
+
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            VehicleWheel w = Wheels[i];
+            Vector3 mount = Transform.TransformPoint(w.Position);
+            float reach = SuspensionLength + w.Radius;
+            if (!Physics.Raycast(mount, -up, out RaycastHit hit, reach, _body))
+            {
+                w.Grounded = false;
+                w.Compression = 0f;
+                PlaceVisual(w, mount - (up * SuspensionLength), dt, ForwardSpeed);
+                continue;
+            }
+            w.Grounded = true;
+            float travel = reach - hit.Distance;
+            w.Compression = Mathf.Clamp01(travel / SuspensionLength);
+
+            Vector3 pointVel = _body.GetPointVelocity(hit.Point);
+            float springK = SpringStiffness * (weight / MathF.Max(1, Wheels.Length)) / SuspensionLength;
+            float damper = 2f * SpringDamping * MathF.Sqrt(springK * (mass / MathF.Max(1, Wheels.Length)));
+            float load = MathF.Max(0f, (springK * travel) - (damper * Vector3.Dot(pointVel, up)));
+            load += h.Downforce * weight / MathF.Max(1, Wheels.Length) * (ForwardSpeed * ForwardSpeed) / 900f;
+            _body.AddForceAtPosition(up * load, mount);
+
+            Vector3 n = hit.Normal;
+            Quaternion steer = w.Steer ? Rotations.AngleAxis(_steerAngle, up) : Quaternion.Identity;
+            Vector3 wFwd = Vector3.Transform(forward, steer);
+            wFwd = Vector3.Normalize(wFwd - (n * Vector3.Dot(wFwd, n)));
+            Vector3 wRight = Vector3.Normalize(Vector3.Cross(n, wFwd));
+            float vLong = Vector3.Dot(pointVel, wFwd);
+            float vLat = Vector3.Dot(pointVel, wRight);
+
+            bool rear = !w.Steer;
+            float mu = rear ? h.GripRear : h.GripFront;
+            if (HandbrakeInput && w.Handbrake)
+                mu *= h.HandbrakeGrip;
+
+            // Sideways: cancel the slip this step, within the tyre's grip.
+            float lat = -vLat * massPerWheel / dt;
+            float lon = 0f;
+            if (w.Drive && driven > 0)
+                lon += driveForce / driven;
+            float brakeShare = brake;
+            if (HandbrakeInput && w.Handbrake)
+                brakeShare = 1f;
+            if (idle && MathF.Abs(ForwardSpeed) < 0.5f)
+                brakeShare = 1f; // hold still on the flat instead of creeping
+            if (brakeShare > 0f)
+            {
+                float stop = -vLong * massPerWheel / dt;
+                float cap = brakeShare * BrakeForce * weight / MathF.Max(1, Wheels.Length) * 2f;
+                lon += Math.Clamp(stop, -cap, cap);
+            }
+            else if (drive == 0f)
+            {
+                lon += -vLong * 0.02f * massPerWheel; // rolling resistance and engine braking
+            }
+
+            float limit = mu * load;
+            Vector2 f = new(lon, lat);
+            if (f.Length() > limit && f.Length() > 0f)
+                f *= limit / f.Length();
+            // Tyre forces act at the height of the centre of mass so full lock does not roll the body.
+            Vector3 at = hit.Point + (up * Vector3.Dot(com - hit.Point, up));
+            _body.AddForceAtPosition((wFwd * f.X) + (wRight * f.Y), at);
+
+            PlaceVisual(w, hit.Point + (up * w.Radius), dt, vLong);
+        }
+
+        if (h.StabilityAssist > 0f && grounded > 0)
+        {
+            Vector3 av = _body.AngularVelocity;
+            float yaw = Vector3.Dot(av, up);
+            float wishYaw = ForwardSpeed * MathF.Tan(_steerAngle * Mathf.Deg2Rad) / MathF.Max(WheelBase(), 0.5f);
+            _body.AddTorque(up * ((wishYaw - yaw) * h.StabilityAssist * mass * 2f));
+        }
+
+        _sound?.SetEngine(_engineOn, EnginePitch);
+    }
+
+    private static float Falloff(float speed, float top)
+    {
+        if (top <= 0f)
+            return 0f;
+        // Full pull up to 90 % of the top speed, none at it.
+        return Mathf.Clamp01((top - speed) / (0.1f * top));
+    }
+
+    private float GearPull()
+    {
+        if (GearRatios.Length == 0 || Gear < 1)
+            return 1f;
+        float first = GearRatios[0];
+        float r = GearRatios[Math.Min(Gear, GearRatios.Length) - 1];
+        return 0.6f + (0.4f * r / first * 1.2f);
+    }
+
+    private void UpdateGearbox(float drive)
+    {
+        if (!_engineOn)
+        {
+            Rpm = 0f;
+            return;
+        }
+        int gears = Math.Max(1, GearRatios.Length);
+        float top = MathF.Max(EffectiveTopSpeed / MsToKmh, 1f);
+        float speed = MathF.Abs(ForwardSpeed);
+        if (drive < 0f || ForwardSpeed < -0.5f)
+        {
+            Gear = -1;
+        }
+        else
+        {
+            if (Gear < 1)
+                Gear = 1;
+            // Each gear covers an equal slice of the speed range.
+            float band = top / gears;
+            float inGear = (speed - ((Gear - 1) * band)) / band;
+            if (inGear > 1.05f && Gear < gears)
+                Gear++;
+            else if (inGear < -0.1f && Gear > 1)
+                Gear--;
+        }
+        float share;
+        if (Gear < 0)
+            share = speed / MathF.Max(ReverseSpeed / MsToKmh, 1f);
+        else
+        {
+            float band = top / gears;
+            share = (speed - ((Gear - 1) * band)) / band;
+        }
+        float target = IdleRpm + ((MaxRpm - IdleRpm) * Mathf.Clamp01(MathF.Max(share, MathF.Abs(drive) * 0.3f)));
+        Rpm = Mathf.MoveTowards(Rpm, target, 4000f * Time.FixedDeltaTime);
+    }
+
+    private float WheelBase()
+    {
+        float min = float.MaxValue;
+        float max = float.MinValue;
+        foreach (VehicleWheel w in Wheels)
+        {
+            min = MathF.Min(min, w.Position.Z);
+            max = MathF.Max(max, w.Position.Z);
+        }
+        return Wheels.Length == 0 ? 1f : max - min;
+    }
+
+    private void ReadInput()
+    {
+        if (InputOverride is not null)
+        {
+            (float t, float b, float s, bool hb) = InputOverride(this);
+            (ThrottleInput, BrakeInput, SteerInput, HandbrakeInput) = (Mathf.Clamp01(t), Mathf.Clamp01(b), Math.Clamp(s, -1f, 1f), hb);
+            return;
+        }
+        if (!_canControl || !_engineOn)
+        {
+            (ThrottleInput, BrakeInput, SteerInput, HandbrakeInput) = (0f, 0f, 0f, false);
+            return;
+        }
+        ThrottleInput = VehicleInput.ReadThrottle();
+        BrakeInput = VehicleInput.ReadBrake();
+        SteerInput = VehicleInput.ReadSteer();
+        HandbrakeInput = VehicleInput.ReadHandbrake();
+    }
+
+    private void PlaceVisual(VehicleWheel w, Vector3 center, float dt, float rollSpeed)
+    {
+        if (w.Visual is null)
+            return;
+        w.SpinDegrees = Rotations.Wrap360(w.SpinDegrees + (rollSpeed / MathF.Max(w.Radius, 0.05f) * Mathf.Rad2Deg * dt));
+        w.Visual.Position = center;
+        float yaw = w.Steer ? _steerAngle : 0f;
+        w.Visual.Rotation = Transform.Rotation * Rotations.Euler(w.SpinDegrees, yaw, 0f);
+    }
+}

@@ -1,0 +1,45 @@
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>What the tile workers do to a tile, shared by the plow and the harvester.</summary>
+internal static class TileWork
+{
+    /// <summary>Reports the count before this tile, then counts it.</summary>
+    public static void CountAndReport(ref int num)
+    {
+        GamePlayManager.instance?.FillerValue(num);
+        num++;
+    }
+
+    /// <summary>A worked tile never reacts again: its collider turns solid and off.</summary>
+    public static void SwitchColliderOff(GameObject tile)
+    {
+        if (tile.GetComponent<BoxCollider>() is { } box)
+        {
+            box.IsTrigger = false;
+            box.Enabled = false;
+        }
+    }
+
+    public static void SetRenderer(GameObject tile, bool on)
+    {
+        if (tile.GetComponent<MeshRenderer>() is { } r)
+            r.Enabled = on;
+    }
+
+    public static void Scrape(AudioSource? audio)
+    {
+        if (audio is not null && !audio.IsPlaying)
+            audio.Play();
+    }
+
+    /// <summary>Finds the worker's own trigger volume and makes sure it is one.</summary>
+    public static BoxCollider? OwnTrigger(Behaviour worker)
+    {
+        BoxCollider? box = worker.GetComponent<BoxCollider>();
+        if (box is not null)
+            box.IsTrigger = true;
+        return box;
+    }
+}

@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Engine.Services;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The gameplay HUD: objective panel with typed messages, progress bar, hint box, pause, and
+/// the completion and failure sequences with their rewards and progression events.
+/// </summary>
+public sealed class GamePlay_UiManager : Behaviour
+{
+    public static GamePlay_UiManager? instance;
+
+    public GameObject? PausePanel;
+    public GameObject? LevelFailPanel;
+    public GameObject? LevelCompletedPanel;
+    public GameObject? ObjectivePanel;
+    public Text? ObjectiveDescription;
+    public float timeLapse = 0.04f;
+    public Image? ObjectiveFiller;
+    public Text? FillerText;
+    public Text? TimeTxt;
+    public Text? LevelNumbertxt;
+    public GameObject? OkBtn;
+    public Text? Totalcoins;
+    public Text? LevelReward;
+    public GameObject? HintBG;
+    public Text? hint_Text;
+    public GameObject? Hint_Button;
+
+    /// <summary>Shown instead of a level whose content is not authored yet.</summary>
+    public string UnavailableHint = "This level is still being prepared. Return home and pick another one.";
+
+    public GameObject? HomeButton;
+
+    private bool Text_On;
+    private float num;
+    private bool iscompleted;
+    private bool isFailed;
+
+    public bool IsCompleted => iscompleted;
+
+    public bool IsFailed => isFailed;
+
+    public bool HintVisible => Text_On;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        Application.SleepTimeout = Application.SleepTimeoutNeverSleep;
+        AudioListener.Volume = 1f;
+        Text_On = false;
+        if (hint_Text is not null)
+            hint_Text.Content = "";
+        Hint_Button?.SetActive(true);
+        AdsManagerCustom.instance?.ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        if (ObjectiveFiller is not null && ObjectiveFiller.FillAmount > 0f)
+        {
+            num = ObjectiveFiller.FillAmount * 100f;
+            if (FillerText is not null)
+                FillerText.Content = num.ToString("f0", CultureInfo.InvariantCulture);
+        }
+        if (HintBG is not null && HintBG.ActiveSelf != Text_On)
+            HintBG.SetActive(Text_On);
+    }
+
+    private static GamePlayManager? Manager => GamePlayManager.instance;
+
+    private void SetHandlerAudio(bool on)
+    {
+        if (Manager is null)
+            return;
+        foreach (PlayerHandler h in Manager.playerHandlers)
+        {
+            if (h.IsAlive() && h.AudiosoureceObj.IsAlive())
+                h.AudiosoureceObj.SetActive(on);
+        }
+    }
+
+    public void Pause()
+    {
+        Time.TimeScale = 0f;
+        PausePanel?.SetActive(true);
+        SetHandlerAudio(false);
+        SoundManager.instance?.Pause_BgMusic();
+        BtnClickSound();
+        AudioListener.Volume = 0f;
+        AdsManagerCustom.instance?.ShowInterstitial(Ad_PlaceHolder.PlaceHolder_GamePlay);
+        Hint_Button?.SetActive(false);
+    }
+
+    public void Resume()
+    {
+        Hint_Button?.SetActive(true);
+        Time.TimeScale = 1f;
+        PausePanel?.SetActive(false);
+        SetHandlerAudio(true);
+        SoundManager.instance?.Resume_BgMusic();
+        BtnClickSound();
+        AudioListener.Volume = 1f;
+        AdsManagerCustom.instance?.ShowBanner();
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        if (iscompleted)
+        {
+            bool career = MainMenu_Manager.CurrentMode == ModeType.CareerMode && MainMenu_Manager.LevelNum <= 13;
+            bool traditional = MainMenu_Manager.CurrentMode == ModeType.TunnelConstruction && MainMenu_Manager.LevelNum <= 14;
+            if (career || traditional)
+                MainMenu_Manager.LevelNum--;
+        }
+        LoadingScript.instance?.loadScene("GamePlay", false);
+        BtnClickSound();
+    }
+
+    public void Home()
+    {
+        Time.TimeScale = 1f;
+        LoadingScript.instance?.loadScene("MainMenu", true);
+        BtnClickSound();
+    }
+
+    public void NextMission()
+    {
+        Time.TimeScale = 1f;
+        SoundManager.instance?.Next_ButtonClickSound_Play();
+        int current = Manager?.currentLevel ?? MainMenu_Manager.LevelNum;
+        switch (MainMenu_Manager.CurrentMode)
+        {
+            case ModeType.TunnelConstruction:
+                if (current >= 14)
+                {
+                    MainMenu_Manager.CurrentMode = ModeType.CareerMode;
+                    MainMenu_Manager.ModeNum = 1;
+                    MainMenu_Manager.LevelNum = 0;
+                }
+                break;
+            case ModeType.CareerMode:
+                if (current > 12)
+                {
+                    if (current == 13)
+                        MainMenu_Manager.LevelNum = 0;
+                    else
+                        return;
+                }
+                break;
+            default:
+                return;
+        }
+        LoadingScript.instance?.loadScene("GamePlay", false);
+    }
+
+    public void hint_Toggle() => Text_On = !Text_On;
+
+    public void Set_Hint(string hint)
+    {
+        Text_On = true;
+        if (hint_Text is not null)
+            hint_Text.Content = hint;
+    }
+
+    public void off_Hint(bool onoff) => Text_On = onoff;
+
+    public void DeliverMsg(string Msg) => StartCoroutine(BuildText(Msg));
+
+    /// <summary>Explains that the chosen level has no content yet and offers the way home.</summary>
+    public void ShowUnavailable()
+    {
+        Set_Hint(UnavailableHint);
+        HomeButton?.SetActive(true);
+        PausePanel?.SetActive(false);
+    }
+
+    public void LevelCompleted()
+    {
+        Hint_Button?.SetActive(false);
+        Text_On = false;
+        StartCoroutine(Completed());
+    }
+
+    public IEnumerator Completed()
+    {
+        if (iscompleted || isFailed)
+            yield break;
+        iscompleted = true;
+        Manager?.OffAllControls();
+        yield return new WaitForSeconds(4f);
+        SoundManager.instance?.Pause_BgMusic();
+        AudioListener.Volume = 0f;
+        SoundManager.instance?.Victory();
+        LevelCompletedPanel?.SetActive(true);
+        int current = Manager?.currentLevel ?? 0;
+        switch (MainMenu_Manager.CurrentMode)
+        {
+            case ModeType.CareerMode:
+                if (MainMenu_Manager.LevelNum >= current && MainMenu_Manager.LevelNum <= 12)
+                {
+                    MainMenu_Manager.LevelNum++;
+                    int stored = UpdateUnlock();
+                    Log.Info("Unlock Level" + stored.ToString(CultureInfo.InvariantCulture));
+                    Log.Info("level Num inside" + MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture));
+                }
+                Analytics.Progression(ProgressionStatus.Complete, "Modern_FarmingLeve No:" + MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture) + " Completed");
+                break;
+            case ModeType.TunnelConstruction:
+                if (MainMenu_Manager.LevelNum >= current && MainMenu_Manager.LevelNum <= 13)
+                {
+                    MainMenu_Manager.LevelNum++;
+                    int reward = 500 * MainMenu_Manager.LevelNum;
+                    PrefKeys.SetCoins(reward);
+                    if (LevelReward is not null)
+                        LevelReward.Content = reward.ToString(CultureInfo.InvariantCulture);
+                    if (Totalcoins is not null)
+                        Totalcoins.Content = PrefKeys.GetCoins().ToString(CultureInfo.InvariantCulture);
+                    UpdateUnlock();
+                }
+                Analytics.Progression(ProgressionStatus.Complete, "Traditional_FarmingLeve No:" + MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture) + " Completed");
+                break;
+        }
+        AdsManagerCustom.instance?.ShowInterstitial(Ad_PlaceHolder.PlaceHolder_GamePlay);
+    }
+
+    /// <summary>Raises the stored unlock value of the mode to the new level; returns what is stored.</summary>
+    private static int UpdateUnlock()
+    {
+        string key = PrefKeys.FormKey(LevelSelectionManager.LevelUnlockPref, MainMenu_Manager.ModeNum);
+        int stored = Prefs.GetInt(key, 0);
+        if (MainMenu_Manager.LevelNum >= stored)
+        {
+            Prefs.SetInt(key, MainMenu_Manager.LevelNum);
+            stored = MainMenu_Manager.LevelNum;
+        }
+        return stored;
+    }
+
+    public void LevelFailed()
+    {
+        Hint_Button?.SetActive(false);
+        Text_On = false;
+        StartCoroutine(Failed());
+    }
+
+    public IEnumerator Failed()
+    {
+        if (!iscompleted && !isFailed)
+        {
+            Manager?.OffAllControls();
+            yield return new WaitForSeconds(2f);
+            SoundManager.instance?.Pause_BgMusic();
+            AudioListener.Volume = 0f;
+            SoundManager.instance?.Defeat();
+            SetHandlerAudio(false);
+            isFailed = true;
+            LevelFailPanel?.SetActive(true);
+            AdsManagerCustom.instance?.ShowInterstitial(Ad_PlaceHolder.PlaceHolder_GamePlay);
+        }
+        string level = MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture);
+        switch (MainMenu_Manager.CurrentMode)
+        {
+            case ModeType.CareerMode:
+                Analytics.Progression(ProgressionStatus.Fail, "Modern_FarmingLeve No:" + level + " Failed");
+                break;
+            case ModeType.TunnelConstruction:
+                Analytics.Progression(ProgressionStatus.Fail, "Traditional_FarmingLeve No:" + level + " Failed");
+                break;
+        }
+    }
+
+    public IEnumerator BuildText(string Msg)
+    {
+        ObjectivePanel?.SetActive(true);
+        if (ObjectiveDescription is not null)
+            ObjectiveDescription.Content = "";
+        foreach (char c in Msg ?? "")
+        {
+            if (ObjectiveDescription is not null)
+                ObjectiveDescription.Content += c;
+            SoundManager.instance?.Typing();
+            yield return new WaitForSeconds(timeLapse);
+        }
+        OkBtn?.SetActive(true);
+        if (SoundManager.instance is { TypingSound: { } typing })
+            typing.Stop();
+    }
+
+    private static void BtnClickSound() => SoundManager.instance?.ButtonClickSound_Play();
+}

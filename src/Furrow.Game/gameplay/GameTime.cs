@@ -1,0 +1,67 @@
+using System.Globalization;
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>The level's countdown: shows minutes and seconds, warns below 30 s, fails at zero.</summary>
+public sealed class GameTime : Behaviour
+{
+    public float MaxMissionTime;
+    public bool StartTime;
+    public Text? GameTimeTxt;
+    public AudioSource? Fail_sound;
+    private bool isPlaying;
+    private Animator? anim;
+
+    public bool WarningStarted => isPlaying;
+
+    protected override void Start()
+    {
+        isPlaying = false;
+        anim = GameTimeTxt?.GetComponent<Animator>();
+    }
+
+    protected override void Update()
+    {
+        if (!StartTime)
+            return;
+        MaxMissionTime -= Time.DeltaTime;
+        ShowTime(MaxMissionTime);
+        if (MaxMissionTime <= 0f)
+        {
+            StartTime = false;
+            GamePlay_UiManager.instance?.LevelFailed();
+        }
+        if (!isPlaying && MaxMissionTime < 30f)
+        {
+            Fail_sound?.GameObject.SetActive(true);
+            if (Fail_sound is not null && !Fail_sound.Enabled)
+                Fail_sound.Enabled = true;
+            isPlaying = true;
+            anim?.Play("timer txt anim");
+        }
+    }
+
+    public void GameTimeOn(float TimeLevel, bool TimeOn)
+    {
+        StartTime = TimeOn;
+        MaxMissionTime = TimeLevel;
+    }
+
+    public void ShowTime(float TimeRemaining)
+    {
+        if (GameTimeTxt is not null)
+            GameTimeTxt.Content = Format(TimeRemaining);
+    }
+
+    /// <summary>"mm:ss" with whole minutes unwrapped (two hours read 120:00).</summary>
+    public static string Format(float timeRemaining)
+    {
+        // The frame that runs past zero shows zero rather than "-01:-01".
+        if (timeRemaining < 0f)
+            timeRemaining = 0f;
+        float minutes = MathF.Floor(timeRemaining / 60f);
+        float seconds = MathF.Floor(timeRemaining % 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+}
