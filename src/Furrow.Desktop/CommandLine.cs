@@ -24,6 +24,7 @@ public static class CommandLine
           --content-dir DIR    load content from DIR
           --input-script FILE  replay timed pointer and key events from FILE
           --uncapped           do not cap the frame rate (benchmarks)
+          --stats              print frame-time figures when quitting (benchmarks)
         """;
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -59,6 +60,9 @@ public static class CommandLine
                     break;
                 case "--uncapped":
                     o.Uncapped = true;
+                    break;
+                case "--stats":
+                    o.Stats = true;
                     break;
                 case "--data-dir" or "--content-dir" or "--scene" or "--screenshot" or "--record-audio" or "--input-script" or "--window" or "--frames" or "--seconds":
                 {

@@ -19,4 +19,5 @@ public sealed class Options
     public string? RecordAudio { get; set; }
     public string? InputScript { get; set; }
     public bool Uncapped { get; set; }
+    public bool Stats { get; set; }
 }
