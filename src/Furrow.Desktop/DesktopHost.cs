@@ -129,6 +129,16 @@ internal sealed class DesktopHost
     {
         var input = new InputReader(script is not null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_o.Mode is { } mode)
+        {
+            MainMenu_Manager.ModeNum = mode;
+            MainMenu_Manager.CurrentMode = (ModeType)mode;
+        }
+        if (_o.Level is { } level)
+            MainMenu_Manager.LevelNum = level - 1;
+        // A direct start still gets the services the start-up scene keeps alive (loader, sound).
+        if (scene != SceneManager.BuildList[0])
+            SceneManager.LoadScene(SceneManager.BuildList[0]);
         SceneManager.LoadScene(scene);
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();

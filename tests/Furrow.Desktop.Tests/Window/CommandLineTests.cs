@@ -11,6 +11,12 @@ public sealed class CommandLineTests
     [InlineData("--seconds", "NaN")]
     [InlineData("--scene")]
     [InlineData("--data-dir", "--fullscreen")]
+    [InlineData("--mode", "future")]
+    [InlineData("--mode", "2")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "16")]
+    [InlineData("--mode", "modern", "--level", "15")]
+    [InlineData("--level", "-1")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
@@ -25,6 +31,18 @@ public sealed class CommandLineTests
              "--screenshot", "s.png", "--record-audio", "a.wav", "--check", "content"], out _)!;
         Assert.Equal(("d", "MainMenu", 800, 600, true, 5, 1.5), (o.DataDir, o.Scene, o.Width, o.Height, o.FullScreen, o.Frames!.Value, o.Seconds!.Value));
         Assert.Equal(("s.png", "a.wav", true, "content"), (o.Screenshot, o.RecordAudio, o.Check, o.CheckDir));
+    }
+
+    [Theory]
+    [InlineData("traditional", "15", 0, 15)]
+    [InlineData("0", "1", 0, 1)]
+    [InlineData("modern", "14", 1, 14)]
+    [InlineData("1", "3", 1, 3)]
+    public void Mode_and_level_choose_a_level_as_the_menu_numbers_them(string mode, string level, int expectedMode, int expectedLevel)
+    {
+        Options o = CommandLine.Parse(["--scene", "GamePlay", "--mode", mode, "--level", level], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((expectedMode, expectedLevel), (o.Mode!.Value, o.Level!.Value));
     }
 
     [SkippableFact]
