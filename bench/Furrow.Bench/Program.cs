@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|all]`.
 /// </summary>
 public static class Program
 {
@@ -14,6 +14,11 @@ public static class Program
         string which = args.Length > 0 ? args[0] : "all";
         ComponentTypes.Register(typeof(Program).Assembly);
         Log.EchoToConsole = false;
+        if (which == "probe")
+        {
+            AllocProbe.Run();
+            return 0;
+        }
         bool all = which == "all";
         bool any = false;
         if (all || which == "core")
@@ -26,9 +31,19 @@ public static class Program
             AudioBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "render")
+        {
+            Furrow.Bench.Rendering.RenderBench.Run(Console.Out);
+            any = true;
+        }
+        if (all || which == "physics")
+        {
+            Furrow.Bench.Physics.PhysicsBench.Run(Console.Out);
+            any = true;
+        }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, all");
             return 2;
         }
         return 0;

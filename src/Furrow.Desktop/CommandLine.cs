@@ -12,6 +12,8 @@ public static class CommandLine
           --version            print the version
           --data-dir DIR       keep preferences, logs and screenshots in DIR
           --scene NAME         start in scene NAME instead of the start-up scene
+          --mode M             choose the mode first: traditional or modern (or 0, 1)
+          --level N            choose the level first, numbered as the menu shows them (1 = first)
           --window WxH         window size in pixels (default 1280x720)
           --fullscreen         start in borderless full screen (F11 toggles)
           --frames N           quit after N frames
@@ -24,6 +26,7 @@ public static class CommandLine
           --content-dir DIR    load content from DIR
           --input-script FILE  replay timed pointer and key events from FILE
           --uncapped           do not cap the frame rate (benchmarks)
+          --stats              print frame-time figures when quitting (benchmarks)
         """;
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -60,7 +63,10 @@ public static class CommandLine
                 case "--uncapped":
                     o.Uncapped = true;
                     break;
-                case "--data-dir" or "--content-dir" or "--scene" or "--screenshot" or "--record-audio" or "--input-script" or "--window" or "--frames" or "--seconds":
+                case "--stats":
+                    o.Stats = true;
+                    break;
+                case "--data-dir" or "--content-dir" or "--scene" or "--screenshot" or "--record-audio" or "--input-script" or "--window" or "--frames" or "--seconds" or "--mode" or "--level":
                 {
                     string? v = Value();
                     if (string.IsNullOrEmpty(v))
@@ -77,8 +83,20 @@ public static class CommandLine
                     return null;
             }
         }
+        if (o.Level is { } level)
+        {
+            int max = (o.Mode ?? 0) == 1 ? ModernLevels : TraditionalLevels;
+            if (level > max)
+            {
+                error = $"--level wants 1 to {max} for the {((o.Mode ?? 0) == 1 ? "modern" : "traditional")} mode, not {level}";
+                return null;
+            }
+        }
         return o;
     }
+
+    public const int TraditionalLevels = 15;
+    public const int ModernLevels = 14;
 
     private static bool Apply(Options o, string name, string v, out string? error)
     {
@@ -117,6 +135,24 @@ public static class CommandLine
                 error = $"--window wants WIDTHxHEIGHT between 160x120 and 16384x16384, not '{v}'";
                 return false;
             }
+            case "--mode":
+                o.Mode = v switch
+                {
+                    "traditional" or "0" => 0,
+                    "modern" or "1" => 1,
+                    _ => null,
+                };
+                if (o.Mode is null)
+                    error = $"--mode wants traditional or modern (or 0, 1), not '{v}'";
+                return o.Mode is not null;
+            case "--level":
+                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv >= 1)
+                {
+                    o.Level = lv;
+                    return true;
+                }
+                error = $"--level wants a level number from 1, not '{v}'";
+                return false;
             case "--frames":
                 if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
                 {

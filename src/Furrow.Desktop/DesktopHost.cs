@@ -129,8 +129,19 @@ internal sealed class DesktopHost
     {
         var input = new InputReader(script is not null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_o.Mode is { } mode)
+        {
+            MainMenu_Manager.ModeNum = mode;
+            MainMenu_Manager.CurrentMode = (ModeType)mode;
+        }
+        if (_o.Level is { } level)
+            MainMenu_Manager.LevelNum = level - 1;
+        // A direct start still gets the services the start-up scene keeps alive (loader, sound).
+        if (scene != SceneManager.BuildList[0])
+            SceneManager.LoadScene(SceneManager.BuildList[0]);
         SceneManager.LoadScene(scene);
         var clock = Stopwatch.StartNew();
+        var frameTimes = new List<double>();
         double last = 0;
         int code = ExitCodes.Ok;
         for (int frame = 1; ; frame++)
@@ -138,6 +149,9 @@ internal sealed class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             double dt = frame == 1 ? 1.0 / 60.0 : now - last;
             last = now;
+            // The first second warms up (JIT, uploads) and is left out of the figures.
+            if (_o.Stats && now > 1.0)
+                frameTimes.Add(dt);
 
             bool quit = false;
             var shots = new List<string>();
@@ -178,8 +192,25 @@ internal sealed class DesktopHost
                 Raylib.UnloadImage(image);
             }
             if (quit)
+            {
+                if (_o.Stats)
+                    PrintStats(frameTimes);
                 return code;
+            }
         }
+    }
+
+    private static void PrintStats(List<double> times)
+    {
+        if (times.Count == 0)
+        {
+            Console.WriteLine("stats: too few frames");
+            return;
+        }
+        double total = times.Sum();
+        times.Sort();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"stats: frames={times.Count} fps={times.Count / total:F1} median_ms={times[times.Count / 2] * 1000:F2} p95_ms={times[(int)(times.Count * 0.95)] * 1000:F2}"));
     }
 
     private bool Save(Image image, string path)

@@ -19,4 +19,11 @@ public sealed class Options
     public string? RecordAudio { get; set; }
     public string? InputScript { get; set; }
     public bool Uncapped { get; set; }
+    public bool Stats { get; set; }
+
+    /// <summary>Mode to select before the first scene loads (0 traditional, 1 modern).</summary>
+    public int? Mode { get; set; }
+
+    /// <summary>Level to select, as the menu numbers them (1 is the first).</summary>
+    public int? Level { get; set; }
 }

@@ -105,12 +105,16 @@ public static class Input
         if (MousePresent)
             s_pointers.Add(new Pointer(0, MousePosition, s_down[(int)KeyCode.Mouse0], false));
         List<int>? lifted = null;
-        foreach (Pointer t in s_touchNext.Values)
+        // The sorted map's enumerator allocates; skip it when no finger is down.
+        if (s_touchNext.Count > 0)
         {
-            s_pointers.Add(t);
-            s_touches.Add(t);
-            if (!t.Down)
-                (lifted ??= []).Add(t.Id);
+            foreach (Pointer t in s_touchNext.Values)
+            {
+                s_pointers.Add(t);
+                s_touches.Add(t);
+                if (!t.Down)
+                    (lifted ??= []).Add(t.Id);
+            }
         }
         // A lifted finger is reported for one frame, then forgotten.
         if (lifted is not null)

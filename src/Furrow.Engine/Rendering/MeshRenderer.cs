@@ -26,7 +26,11 @@ public class MeshRenderer : Behaviour
     }
 
     private Mesh? _mesh;
+    private bool _meshSet;
+    private (Shape, Vector3, int, Mesh?) _meshKey;
     private Material? _shared;
+    private bool _sharedSet;
+    private (Color, TextureKind, Vector2, bool, Material?) _materialKey;
     private Material? _own;
 
     // Batching state, owned by the static batcher.
@@ -42,8 +46,21 @@ public class MeshRenderer : Behaviour
 
     public Mesh Mesh
     {
-        get => _mesh ??= CustomMesh ?? MeshBuilder.Primitive(Shape, Size, Segments);
-        set => _mesh = value;
+        get
+        {
+            // Made from the fields until code sets a mesh; follows later changes of the fields.
+            if (!_meshSet && (_mesh is null || _meshKey != (Shape, Size, Segments, CustomMesh)))
+            {
+                _meshKey = (Shape, Size, Segments, CustomMesh);
+                _mesh = CustomMesh ?? MeshBuilder.Primitive(Shape, Size, Segments);
+            }
+            return _mesh!;
+        }
+        set
+        {
+            _mesh = value;
+            _meshSet = value is not null;
+        }
     }
 
     /// <summary>The material in use, shared with every renderer that has the same one.</summary>
@@ -53,8 +70,11 @@ public class MeshRenderer : Behaviour
         {
             if (_own is not null)
                 return _own;
-            if (_shared is null && MaterialAsset is not null)
+            if (!_sharedSet && _materialKey != (Color, Texture, TextureScale, Unlit, MaterialAsset))
+            {
+                _materialKey = (Color, Texture, TextureScale, Unlit, MaterialAsset);
                 _shared = MaterialAsset;
+            }
             if (_shared is null)
             {
                 _shared = MaterialCache.Get(Color, Texture, TextureScale);
@@ -69,6 +89,7 @@ public class MeshRenderer : Behaviour
         set
         {
             _shared = value;
+            _sharedSet = value is not null;
             _own = null;
         }
     }
@@ -102,7 +123,11 @@ public class MeshRenderer : Behaviour
         base.CopyFrom(source, map);
         var r = (MeshRenderer)source;
         _mesh = r._mesh;
+        _meshSet = r._meshSet;
+        _meshKey = r._meshKey;
         _shared = r._shared;
+        _sharedSet = r._sharedSet;
+        _materialKey = r._materialKey;
         _own = r._own?.Clone();
     }
 }

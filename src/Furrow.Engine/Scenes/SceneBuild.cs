@@ -291,7 +291,7 @@ internal sealed class SceneBuild
                 throw Fault(o, objPath, at + ": expected an object");
             foreach (JsonMember m in o.Members)
             {
-                if (m.Key is not ("path" or "component" or "fields" or "active" or "tag"))
+                if (m.Key is not ("path" or "component" or "fields" or "active" or "tag" or "components"))
                     throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: {at}: unknown key \"{m.Key}\"");
             }
             string sub = o.Get("path") is { Kind: JsonKind.String } p ? p.Text! : "";
@@ -307,6 +307,14 @@ internal sealed class SceneBuild
             }
             if (o.Get("tag") is { Kind: JsonKind.String } tg)
                 target.GameObject.Tag = tg.Text!;
+            if (o.Get("components") is { } added)
+            {
+                // Game components a scene adds to a part of a prefab (a worker on an implement model).
+                if (added.Kind != JsonKind.Array)
+                    throw Fault(added, targetPath, at + ".components: expected an array");
+                for (int k = 0; k < added.Items.Count; k++)
+                    AddComponent(added.Items[k], target.GameObject, targetPath, k);
+            }
             JsonNode? fields = o.Get("fields");
             if (fields is null)
                 continue;

@@ -27,7 +27,11 @@ public class ScrollRect : Behaviour, IPointerHandler
         {
             if (!Content.IsAlive() || GetComponent<RectTransform>() is not { } vp)
                 return Vector2.Zero;
-            return Vector2.Max(Vector2.Zero, Content.RectSize - vp.RectSize);
+            // Resolved afresh: the list may have grown since the last layout.
+            Vector2 content = ReferenceEquals(Content.Transform.Parent, Transform)
+                ? new Vector2(Content.Resolve(vp.Rect).Z, Content.Resolve(vp.Rect).W)
+                : Content.RectSize;
+            return Vector2.Max(Vector2.Zero, content - vp.RectSize);
         }
     }
 

@@ -9,6 +9,7 @@ public static class TextLayout
         var lines = new List<TextLine>();
         var line = new List<TextSpan>();
         float width = 0f;
+        bool afterBreak = false;
         float space = TextMetrics.Measure(" ", fontSize);
 
         void EndLine()
@@ -36,6 +37,7 @@ public static class TextLayout
         {
             if (text.Length == 0)
                 return;
+            afterBreak = false;
             if (line.Count > 0 && line[^1].Color == c)
                 line[^1] = line[^1] with { Text = line[^1].Text + text };
             else
@@ -49,7 +51,10 @@ public static class TextLayout
             for (int p = 0; p < paragraphs.Length; p++)
             {
                 if (p > 0)
+                {
                     EndLine();
+                    afterBreak = true;
+                }
                 string para = paragraphs[p];
                 int i = 0;
                 while (i < para.Length)
@@ -74,7 +79,7 @@ public static class TextLayout
                 }
             }
         }
-        if (line.Count > 0 || lines.Count == 0)
+        if (line.Count > 0 || lines.Count == 0 || afterBreak)
             EndLine();
         return lines;
     }

@@ -72,15 +72,24 @@ public static class UiSystem
     internal static void Build(List<UiCommand> list) => Walk(list);
 
     /// <summary>Once per frame, after the devices have been read.</summary>
+    private static readonly List<DragArea> s_dragScratch = [];
+    private static readonly List<int> s_idScratch = [];
+    private static readonly List<Selectable> s_selectScratch = [];
+
     internal static void Process()
     {
-        foreach (DragArea d in DragAreas.ToArray())
+        // Scratch copies, reused every frame, so a steady frame allocates nothing.
+        s_dragScratch.Clear();
+        s_dragScratch.AddRange(DragAreas);
+        foreach (DragArea d in s_dragScratch)
             d.BeginFrame();
         Walk(null);
         Selectable? hovered = null;
         s_seen.Clear();
-        foreach (Pointer p in Input.Pointers)
+        IReadOnlyList<Pointer> pointers = Input.Pointers;
+        for (int pi = 0; pi < pointers.Count; pi++)
         {
+            Pointer p = pointers[pi];
             s_seen.Add(p.Id);
             if (!s_pointers.TryGetValue(p.Id, out PointerState? st))
                 s_pointers[p.Id] = st = new PointerState();
@@ -94,9 +103,9 @@ public static class UiSystem
                 st.PressPosition = p.Position;
                 st.DragStarted = false;
                 s_event.PressPosition = p.Position;
-                Safe(() => under?.OnPointerDown(s_event));
+                Send(under, PointerCall.Down);
                 if (dragUnder is not null && !ReferenceEquals(dragUnder, under))
-                    Safe(() => dragUnder.OnPointerDown(s_event));
+                    Send(dragUnder, PointerCall.Down);
                 if (under is Selectable sel)
                 {
                     Focused = sel.IsInteractable ? sel : Focused;
@@ -114,12 +123,11 @@ public static class UiSystem
                         st.DragStarted = true;
                         IPointerHandler? gaveUp = st.Pressed;
                         st.Pressed = null;
-                        Safe(() => gaveUp?.OnPointerUp(s_event));
+                        Send(gaveUp, PointerCall.Up);
                     }
                     if (ReferenceEquals(st.Drag, st.Pressed) || st.DragStarted)
                     {
-                        IPointerHandler drag = st.Drag;
-                        Safe(() => drag.OnDrag(s_event));
+                        Send(st.Drag, PointerCall.Drag);
                     }
                 }
             }
@@ -132,7 +140,9 @@ public static class UiSystem
             if (!p.IsTouch)
                 hovered = (p.Down ? st.Pressed : under) as Selectable;
         }
-        foreach (int id in s_pointers.Keys.ToArray())
+        s_idScratch.Clear();
+        s_idScratch.AddRange(s_pointers.Keys);
+        foreach (int id in s_idScratch)
         {
             if (s_seen.Contains(id))
                 continue;
@@ -143,7 +153,9 @@ public static class UiSystem
         }
         Wheel();
         Navigate();
-        foreach (Selectable s in Selectables.ToArray())
+        s_selectScratch.Clear();
+        s_selectScratch.AddRange(Selectables);
+        foreach (Selectable s in s_selectScratch)
         {
             s.IsHovered = ReferenceEquals(s, hovered) && s.IsInteractable;
             s.IsPressed = s.IsInteractable && IsHeld(s);
@@ -346,13 +358,17 @@ public static class UiSystem
         }
     }
 
+    private static readonly List<Canvas> s_canvasScratch = [];
+    private static readonly Comparison<Canvas> s_bySortOrder = static (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+
     private static void Walk(List<UiCommand>? emit)
     {
         s_stamp++;
         s_order.Clear();
-        Canvas[] canvases = [.. Canvases];
-        Array.Sort(canvases, static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (Canvas canvas in canvases)
+        s_canvasScratch.Clear();
+        s_canvasScratch.AddRange(Canvases);
+        s_canvasScratch.Sort(s_bySortOrder);
+        foreach (Canvas canvas in s_canvasScratch)
         {
             if (!canvas.IsActiveAndEnabled)
                 continue;
@@ -409,6 +425,43 @@ public static class UiSystem
         {
             emit?.Add(new UiCommand(UiCommandKind.PopClip, clip, Color.White));
             scroll.Clamp();
+        }
+    }
+
+    private enum PointerCall
+    {
+        Down,
+        Up,
+        Drag,
+        Click,
+    }
+
+    // Dispatch without a lambda: a closure over loop locals would allocate every frame.
+    private static void Send(IPointerHandler? h, PointerCall call)
+    {
+        if (h is null)
+            return;
+        try
+        {
+            switch (call)
+            {
+                case PointerCall.Down:
+                    h.OnPointerDown(s_event);
+                    break;
+                case PointerCall.Up:
+                    h.OnPointerUp(s_event);
+                    break;
+                case PointerCall.Drag:
+                    h.OnDrag(s_event);
+                    break;
+                default:
+                    h.OnPointerClick(s_event);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"UI event handler failed: {ex}");
         }
     }
 

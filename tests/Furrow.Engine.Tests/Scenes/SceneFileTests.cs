@@ -46,7 +46,10 @@ public sealed class SceneFileTests : IDisposable
             {
               "prefab": "Cart", "name": "Cart A",
               "transform": { "pos": [5, 0, 0] },
-              "overrides": [{ "path": "Wheel", "component": "Everything", "fields": { "Count": 9 } }],
+              "overrides": [
+                { "path": "Wheel", "component": "Everything", "fields": { "Count": 9 } },
+                { "path": "Wheel", "components": [{ "type": "Order", "enabled": false }] },
+              ],
               "children": [{ "name": "Load" }],
             },
           ],
@@ -111,6 +114,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), cart.Transform.Position);
         Transform wheel = cart.Transform.Find("Wheel")!;
         Assert.Equal(9, wheel.GetComponent<Everything>()!.Count);
+        Assert.False(wheel.GetComponent<Order>()!.Enabled); // added to a part of the prefab by the scene
         Assert.Same(wheel.GameObject, cart.GetComponent<Everything>()!.Target);
         Assert.NotNull(cart.Transform.Find("Load"));
         Assert.True(cart.Scene.IsLive);

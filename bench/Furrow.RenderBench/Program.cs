@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Furrow.RenderBench;
+
+/// <summary>
+/// Window benchmark (needs a display; CI-like: xvfb-run -a -s "-screen 0 1280x720x24"):
+/// frames per second of the 4,000-box scene through the game's renderer against a bare
+/// raylib loop drawing the same boxes, and the title screen's frame time.
+/// `dotnet run --project bench/Furrow.RenderBench -c Release [-- SECONDS]`; build the game first.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) ? s : 8;
+        string game = FindGame();
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine($"build the game first (dotnet build Furrow.slnx -c Release): {game} is missing");
+            return 1;
+        }
+        double bare = Bare(seconds);
+        string data = Path.Combine(Path.GetTempPath(), "furrow-renderbench");
+        (double ours, string oursLine) = Game(game, data, "test/RenderBench", seconds);
+        (_, string titleLine) = Game(game, data, "MainMenu", seconds);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib, 4000 DrawCube          fps={bare:F1}"));
+        Console.WriteLine($"furrow renderer, 4000 boxes        {oursLine}");
+        Console.WriteLine($"furrow title screen                 {titleLine}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/bare = {ours / bare:F2}"));
+        return 0;
+    }
+
+    private static string FindGame()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Furrow.slnx")))
+            dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? ".", "src", "Furrow.Desktop", "bin", "Release", "net10.0", "furrow");
+    }
+
+    private static (double Fps, string Line) Game(string exe, string data, string scene, double seconds)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "--scene", scene, "--uncapped", "--stats", "--seconds", (seconds + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        _ = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        string line = output.Split('\n').FirstOrDefault(l => l.StartsWith("stats:", StringComparison.Ordinal))?.Trim() ?? "no figures";
+        int i = line.IndexOf("fps=", StringComparison.Ordinal);
+        double fps = i >= 0 ? double.Parse(line[(i + 4)..].Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
+        return (fps, line);
+    }
+
+    /// <summary>The plain way: one DrawCube per box per frame with raylib's own shader.</summary>
+    private static double Bare(double seconds)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "bare raylib boxes");
+        Raylib.SetTargetFPS(0);
+        var cam = new Camera3D(new Vector3(0, 55, -95), new Vector3(0, 0, 0), Vector3.UnitY, 60, CameraProjection.Perspective);
+        var pos = new Vector3[4000];
+        var col = new Raylib_cs.Color[4000];
+        for (int i = 0; i < pos.Length; i++)
+        {
+            pos[i] = new Vector3(((i % 80) - 39.5f) * 1.6f, 0.5f, ((i / 80) - 24.5f) * 1.6f);
+            float t = (i % 8) / 7f;
+            col[i] = new Raylib_cs.Color((byte)(204 - (153 * t)), (byte)(77 + (51 * t)), (byte)(51 + (153 * t)), (byte)255);
+        }
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        double start = 0;
+        while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds + 1)
+        {
+            if (start == 0 && clock.Elapsed.TotalSeconds > 1)
+            {
+                start = clock.Elapsed.TotalSeconds;
+                frames = 0;
+            }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(200, 220, 240, 255));
+            Raylib.BeginMode3D(cam);
+            for (int i = 0; i < pos.Length; i++)
+                Raylib.DrawCube(pos[i], 1, 1, 1, col[i]);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            frames++;
+        }
+        double fps = frames / (clock.Elapsed.TotalSeconds - start);
+        Raylib.CloseWindow();
+        return fps;
+    }
+}
