@@ -1,0 +1,95 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Tests.Levels;
+
+/// <summary>
+/// Plays like a person with a keyboard: it only sets the steering and pedal axes, looking at
+/// where the player is and where it wants to go. It never moves an object itself.
+/// </summary>
+internal sealed class Autopilot(HeadlessHost host)
+{
+    public const double Frame = 1.0 / 60.0;
+
+    public double Elapsed { get; private set; }
+
+    /// <summary>Frames until <paramref name="done"/> holds; false after <paramref name="maxSeconds"/>.</summary>
+    public bool Run(Func<bool> done, double maxSeconds, Action? perFrame = null)
+    {
+        double t = 0;
+        while (!done())
+        {
+            if (t > maxSeconds)
+                return false;
+            perFrame?.Invoke();
+            host.Step(Frame);
+            t += Frame;
+            Elapsed += Frame;
+        }
+        return true;
+    }
+
+    public void Idle(double seconds)
+    {
+        Release();
+        Run(() => false, seconds);
+    }
+
+    public static void Release()
+    {
+        Input.SetAxis(Input.Horizontal, 0f);
+        Input.SetAxis(Input.Vertical, 0f);
+    }
+
+    /// <summary>Drives <paramref name="vehicle"/> through the points in order, forwards at a steady speed.</summary>
+    public bool Drive(Transform vehicle, IReadOnlyList<Vector3> points, float cruiseKmh, double maxSeconds, float arrive = 2.5f, Func<bool>? stopWhen = null)
+    {
+        int next = 0;
+        VehicleController? car = vehicle.GetComponent<VehicleController>();
+        bool ok = Run(() => next >= points.Count || (stopWhen?.Invoke() ?? false), maxSeconds, () =>
+        {
+            Vector3 p = vehicle.Position;
+            Vector3 target = points[next];
+            var flat = new Vector2(target.X - p.X, target.Z - p.Z);
+            if (flat.Length() < arrive)
+            {
+                next++;
+                if (next >= points.Count)
+                    return;
+                target = points[next];
+                flat = new Vector2(target.X - p.X, target.Z - p.Z);
+            }
+            Vector3 f = vehicle.Forward;
+            float heading = MathF.Atan2(f.X, f.Z);
+            float wanted = MathF.Atan2(flat.X, flat.Y);
+            float error = Mathf.DeltaAngle(heading * Mathf.Rad2Deg, wanted * Mathf.Rad2Deg);
+            Input.SetAxis(Input.Horizontal, Math.Clamp(error / 25f, -1f, 1f));
+            float speed = car?.Speed ?? 0f;
+            // Slow down for sharp turns, like a careful driver.
+            float limit = MathF.Abs(error) > 45f ? cruiseKmh * 0.5f : cruiseKmh;
+            Input.SetAxis(Input.Vertical, speed < limit ? 0.8f : speed > limit + 3f ? -0.3f : 0.1f);
+        });
+        Release();
+        return ok;
+    }
+
+    /// <summary>Backs straight up until <paramref name="done"/> holds.</summary>
+    public bool Reverse(Func<bool> done, double maxSeconds)
+    {
+        bool ok = Run(done, maxSeconds, () =>
+        {
+            Input.SetAxis(Input.Horizontal, 0f);
+            Input.SetAxis(Input.Vertical, -0.5f);
+        });
+        Release();
+        return ok;
+    }
+
+    /// <summary>Brakes until the vehicle stands.</summary>
+    public void Stop(VehicleController car, double maxSeconds = 5) =>
+        Run(() => car.Speed < 0.5f, maxSeconds, () =>
+        {
+            Input.SetAxis(Input.Horizontal, 0f);
+            Input.SetAxis(Input.Vertical, car.Direction > 0 ? -1f : 1f);
+        });
+}

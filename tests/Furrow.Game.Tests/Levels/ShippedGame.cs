@@ -1,0 +1,48 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Tests.Levels;
+
+/// <summary>The game's own content on a headless host, started the way the desktop starts a level.</summary>
+internal sealed class ShippedGame : IDisposable
+{
+    public ShippedGame(string? dataDirectory = null)
+    {
+        Host = new HeadlessHost(ContentRoot, dataDirectory, 7, GameAssembly.Assembly);
+        RenderAssets.Register();
+        AudioSystem.Install();
+        MainMenu_Manager.ResetSelection();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public static string ContentRoot { get; } = FindContent();
+
+    private static string FindContent()
+    {
+        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(Path.Combine(dir, "Furrow.slnx")))
+                return Path.Combine(dir, "content");
+        }
+        throw new DirectoryNotFoundException("cannot find the repository's content folder");
+    }
+
+    /// <summary>Selects a level as the menu does, then opens the gameplay scene behind the start-up services.</summary>
+    public GamePlayManager Start(ModeType mode, int levelIndex)
+    {
+        MainMenu_Manager.CurrentMode = mode;
+        MainMenu_Manager.ModeNum = (int)mode;
+        MainMenu_Manager.LevelNum = levelIndex;
+        Host.LoadScene("Startup");
+        Host.LoadScene("GamePlay");
+        Host.Step();
+        return GamePlayManager.instance ?? throw new InvalidOperationException("no gameplay manager");
+    }
+
+    public void Dispose()
+    {
+        Input.Reset();
+        MainMenu_Manager.ResetSelection();
+        Host.Dispose();
+    }
+}
