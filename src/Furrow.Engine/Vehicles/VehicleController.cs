@@ -219,7 +219,7 @@ public class VehicleController : Behaviour
             _body.AddForceAtPosition(up * load, mount);
 
             Vector3 n = hit.Normal;
-            Quaternion steer = w.Steer ? Rotations.AngleAxis(_steerAngle, up) : Quaternion.Identity;
+            Quaternion steer = w.Steer ? Rotations.AngleAxis(WheelSteer(w), up) : Quaternion.Identity;
             Vector3 wFwd = Vector3.Transform(forward, steer);
             wFwd = Vector3.Normalize(wFwd - (n * Vector3.Dot(wFwd, n)));
             Vector3 wRight = Vector3.Normalize(Vector3.Cross(n, wFwd));
@@ -360,13 +360,16 @@ public class VehicleController : Behaviour
         HandbrakeInput = VehicleInput.ReadHandbrake();
     }
 
+    /// <summary>Wheels that steer behind the middle (a harvester's) turn the other way, so the machine still goes where it is steered.</summary>
+    private float WheelSteer(VehicleWheel w) => w.Position.Z < 0f ? -_steerAngle : _steerAngle;
+
     private void PlaceVisual(VehicleWheel w, Vector3 center, float dt, float rollSpeed)
     {
         if (w.Visual is null)
             return;
         w.SpinDegrees = Rotations.Wrap360(w.SpinDegrees + (rollSpeed / MathF.Max(w.Radius, 0.05f) * Mathf.Rad2Deg * dt));
         w.Visual.Position = center;
-        float yaw = w.Steer ? _steerAngle : 0f;
+        float yaw = w.Steer ? WheelSteer(w) : 0f;
         w.Visual.Rotation = Transform.Rotation * Rotations.Euler(w.SpinDegrees, yaw, 0f);
     }
 }

@@ -13,6 +13,9 @@ internal sealed class Autopilot(HeadlessHost host)
 
     public double Elapsed { get; private set; }
 
+    /// <summary>One line a second of where the driver was: for failure messages.</summary>
+    public List<string> Trace { get; } = [];
+
     /// <summary>Frames until <paramref name="done"/> holds; false after <paramref name="maxSeconds"/>.</summary>
     public bool Run(Func<bool> done, double maxSeconds, Action? perFrame = null)
     {
@@ -65,8 +68,10 @@ internal sealed class Autopilot(HeadlessHost host)
             float error = Mathf.DeltaAngle(heading * Mathf.Rad2Deg, wanted * Mathf.Rad2Deg);
             Input.SetAxis(Input.Horizontal, Math.Clamp(error / 25f, -1f, 1f));
             float speed = car?.Speed ?? 0f;
+            if ((int)(Elapsed * 60) % 60 == 0)
+                Trace.Add(FormattableString.Invariant($"t={Elapsed:F0} p=({p.X:F1},{p.Z:F1}) v={speed:F1} err={error:F0} next={next}"));
             // Slow down for sharp turns, like a careful driver.
-            float limit = MathF.Abs(error) > 45f ? cruiseKmh * 0.5f : cruiseKmh;
+            float limit = MathF.Abs(error) > 60f ? MathF.Min(cruiseKmh, 5f) : MathF.Abs(error) > 30f ? cruiseKmh * 0.6f : cruiseKmh;
             Input.SetAxis(Input.Vertical, speed < limit ? 0.8f : speed > limit + 3f ? -0.3f : 0.1f);
         });
         Release();
