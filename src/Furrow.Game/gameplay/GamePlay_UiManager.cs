@@ -285,6 +285,8 @@ public sealed class GamePlay_UiManager : Behaviour
     public IEnumerator BuildText(string Msg)
     {
         ObjectivePanel?.SetActive(true);
+        // The OK of the previous message would close this one before it is read.
+        OkBtn?.SetActive(false);
         if (ObjectiveDescription is not null)
             ObjectiveDescription.Content = "";
         foreach (char c in Msg ?? "")
