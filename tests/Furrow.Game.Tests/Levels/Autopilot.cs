@@ -97,4 +97,20 @@ internal sealed class Autopilot(HeadlessHost host)
             Input.SetAxis(Input.Horizontal, 0f);
             Input.SetAxis(Input.Vertical, car.Direction > 0 ? -1f : 1f);
         });
+
+    /// <summary>Walks the on-foot character to a point with the stick, relative to the camera as a player sees it.</summary>
+    public bool Walk(Transform man, Transform camera, Vector3 target, double maxSeconds, float arrive = 0.8f, Func<bool>? stopWhen = null)
+    {
+        bool ok = Run(() => (stopWhen?.Invoke() ?? false) || new Vector2(target.X - man.Position.X, target.Z - man.Position.Z).Length() < arrive, maxSeconds, () =>
+        {
+            var d = Vector2.Normalize(new Vector2(target.X - man.Position.X, target.Z - man.Position.Z));
+            Vector3 cf = camera.Forward;
+            var fwd = Vector2.Normalize(new Vector2(cf.X, cf.Z));
+            var right = new Vector2(fwd.Y, -fwd.X);
+            Input.SetAxis(Input.Vertical, Vector2.Dot(d, fwd));
+            Input.SetAxis(Input.Horizontal, Vector2.Dot(d, right));
+        });
+        Release();
+        return ok;
+    }
 }
