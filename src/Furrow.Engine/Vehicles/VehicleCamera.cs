@@ -114,18 +114,36 @@ public class VehicleCamera : Behaviour
         Vector3 min = new(float.MaxValue);
         Vector3 max = new(float.MinValue);
         bool any = false;
-        foreach (Collider c in target.GetComponentsInChildren<Collider>())
+        foreach (GameObject part in WithTrailers(target))
         {
-            if (c.IsTrigger || !c.InWorld)
-                continue;
-            (Vector3 a, Vector3 b) = c.Bounds;
-            min = Vector3.Min(min, a);
-            max = Vector3.Max(max, b);
-            any = true;
+            foreach (Collider c in part.GetComponentsInChildren<Collider>())
+            {
+                if (c.IsTrigger || !c.InWorld)
+                    continue;
+                (Vector3 a, Vector3 b) = c.Bounds;
+                min = Vector3.Min(min, a);
+                max = Vector3.Max(max, b);
+                any = true;
+            }
         }
         Vector3 size = any ? max - min : new Vector3(2f, 2f, 4f);
         float length = MathF.Max(size.X, size.Z);
         _focusDistance = MathF.Max(5f, (length * 1.5f) + 2f);
         _focusHeight = MathF.Max(2f, (size.Y * 1.2f) + 0.5f);
+    }
+
+    /// <summary>The target and the siblings hinged to its body (a towed trolley), so the view takes in the whole train.</summary>
+    private static IEnumerable<GameObject> WithTrailers(GameObject target)
+    {
+        yield return target;
+        Rigidbody? body = target.GetComponent<Rigidbody>();
+        Transform? parent = target.Transform.Parent;
+        if (body is null || parent is null)
+            yield break;
+        foreach (Transform sibling in parent.Children)
+        {
+            if (sibling != target.Transform && sibling.GameObject.GetComponent<HingeJoint>() is { } hinge && hinge.ConnectedBody == body)
+                yield return sibling.GameObject;
+        }
     }
 }
