@@ -78,7 +78,10 @@ public sealed class LevelPlayTests
         Assert.True(gm.ThirdPerson!.ActiveInHierarchy && gm.ThirdPersonCanvas!.ActiveSelf && !gm.Drive_Canvas!.ActiveSelf);
         Assert.True(pilot.Walk(gm.ThirdPerson.Transform, gm.ThirdPersonCamera!.Transform, P(-30, -28.5f), 60, stopWhen: () => ui.IsCompleted),
             $"the farmer never reached the store: {gm.ThirdPerson.Transform.Position}");
-        Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10));
+        GameObject store = level.Find("StoreZone")!.GameObject;
+        Transform bucket = gm.ThirdPerson.Transform.Find("SeedBucket")!;
+        Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10),
+            $"store on={store.ActiveSelf} count={store.GetComponent<MissionComplete>()!.Counter} bucket={bucket.Position} active={bucket.GameObject.ActiveInHierarchy} farmer={gm.ThirdPerson.Transform.Position}");
         Assert.True(pilot.Elapsed < gm.Levels[2].LevelTime, $"took {pilot.Elapsed:F0} s");
         Assert.Equal(1500, PrefKeys.GetCoins());
         Assert.Equal(3, Prefs.GetInt("UnlockLevel0", 0));
@@ -119,6 +122,7 @@ public sealed class LevelPlayTests
         GamePlay_UiManager ui = GamePlay_UiManager.instance!;
         pilot.Idle(1.0);
         Assert.True(pilot.Drive(truck, [P(-20, 50), P(-8, 72), P(10, 80)], 20f, 90, arrive: 3f, stopWhen: () => ui.IsFailed), $"missed the pond: {truck.Position}");
+        Assert.True(pilot.Run(() => ui.IsFailed, 5));
         Assert.True(ui.LevelFailPanel!.ActiveSelf);
         Assert.Contains(Analytics.Events, e => e.Event == "Modern_FarmingLeve No:0 Failed");
     }
