@@ -24,7 +24,8 @@ public static class CommandLine
 
         Testing options:
           --content-dir DIR    load content from DIR
-          --input-script FILE  replay timed pointer and key events from FILE
+          --input-script FILE  replay timed pointer, key and stick events from FILE
+                               (the clock then advances 1/60 s a frame)
           --uncapped           do not cap the frame rate (benchmarks)
           --stats              print frame-time figures when quitting (benchmarks)
         """;

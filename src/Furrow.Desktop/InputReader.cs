@@ -18,6 +18,7 @@ internal sealed class InputReader
 
     private readonly HashSet<KeyCode> _scriptKeys = [];
     private readonly bool _scripted;
+    private Vector2 _scriptMove;
     private Vector2 _scriptPointer;
     private bool _scriptButton;
     private Vector2 _lastMouse;
@@ -36,6 +37,11 @@ internal sealed class InputReader
                 break;
             case "button":
                 _scriptButton = e.Down;
+                break;
+            case "axis":
+                _scriptMove = e.Key == KeyCode.None && e.Path == Engine.Input.Horizontal
+                    ? _scriptMove with { X = e.Position.X }
+                    : _scriptMove with { Y = e.Position.X };
                 break;
             case "key":
                 if (e.Down)
@@ -99,6 +105,7 @@ internal sealed class InputReader
             Pad(KeyCode.GamepadDpadLeft, GamepadButton.LeftFaceLeft, move.X < -0.6f);
             Pad(KeyCode.GamepadDpadRight, GamepadButton.LeftFaceRight, move.X > 0.6f);
         }
+        move += _scriptMove;
         Engine.Input.SetAxis(Engine.Input.Horizontal, move.X);
         Engine.Input.SetAxis(Engine.Input.Vertical, move.Y);
         Engine.Input.SetAxis(Engine.Input.MouseX, look.X);

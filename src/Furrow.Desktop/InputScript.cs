@@ -6,7 +6,8 @@ namespace Furrow.Desktop;
 
 /// <summary>
 /// Timed input for tests, one event per line: "FRAME move X Y", "FRAME down", "FRAME up"
-/// (left button at the pointer), "FRAME key NAME down|up", "FRAME screenshot PATH",
+/// (left button at the pointer), "FRAME key NAME down|up", "FRAME axis Horizontal|Vertical VALUE"
+/// (a stick held at -1..1), "FRAME screenshot PATH",
 /// "FRAME quit". Coordinates are window pixels; '#' starts a comment.
 /// </summary>
 internal sealed class InputScript
@@ -44,6 +45,9 @@ internal sealed class InputScript
                 "down" or "up" when p.Length == 2 => new ScriptEvent(frame, "button", default, KeyCode.Mouse0, p[1] == "down", null),
                 "key" when p.Length == 4 && Enum.TryParse(p[2], out KeyCode k) && p[3] is "down" or "up"
                     => new ScriptEvent(frame, "key", default, k, p[3] == "down", null),
+                "axis" when p.Length == 4 && p[2] is "Horizontal" or "Vertical"
+                    && float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float a) && a is >= -1f and <= 1f
+                    => new ScriptEvent(frame, "axis", new Vector2(a, 0f), KeyCode.None, false, p[2]),
                 "screenshot" when p.Length == 3 => new ScriptEvent(frame, "screenshot", default, KeyCode.None, false, Path.GetFullPath(p[2])),
                 "quit" when p.Length == 2 => new ScriptEvent(frame, "quit", default, KeyCode.None, false, null),
                 _ => throw Bad($"cannot read '{line.Trim()}'"),

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Furrow.Engine;
 
 namespace Furrow.Game.Tests.Levels;
@@ -15,6 +17,27 @@ internal sealed class Autopilot(HeadlessHost host)
 
     /// <summary>One line a second of where the driver was: for failure messages.</summary>
     public List<string> Trace { get; } = [];
+
+    /// <summary>The stick movements as the desktop's input script replays them ("FRAME axis NAME VALUE").</summary>
+    public StringBuilder Script { get; } = new();
+
+    private float _h = float.NaN;
+    private float _v = float.NaN;
+
+    private void Axes(float h, float v)
+    {
+        // Recorded as the frame about to run, which is when the desktop applies a script line.
+        int frame = Time.FrameCount + 1;
+        h = MathF.Round(h, 3);
+        v = MathF.Round(v, 3);
+        if (h != _h)
+            Script.Append(CultureInfo.InvariantCulture, $"{frame} axis Horizontal {h}\n");
+        if (v != _v)
+            Script.Append(CultureInfo.InvariantCulture, $"{frame} axis Vertical {v}\n");
+        (_h, _v) = (h, v);
+        Input.SetAxis(Input.Horizontal, h);
+        Input.SetAxis(Input.Vertical, v);
+    }
 
     /// <summary>Frames until <paramref name="done"/> holds; false after <paramref name="maxSeconds"/>.</summary>
     public bool Run(Func<bool> done, double maxSeconds, Action? perFrame = null)
@@ -38,11 +61,7 @@ internal sealed class Autopilot(HeadlessHost host)
         Run(() => false, seconds);
     }
 
-    public static void Release()
-    {
-        Input.SetAxis(Input.Horizontal, 0f);
-        Input.SetAxis(Input.Vertical, 0f);
-    }
+    public void Release() => Axes(0f, 0f);
 
     /// <summary>Drives <paramref name="vehicle"/> through the points in order, forwards at a steady speed.</summary>
     public bool Drive(Transform vehicle, IReadOnlyList<Vector3> points, float cruiseKmh, double maxSeconds, float arrive = 2.5f, Func<bool>? stopWhen = null)
@@ -66,13 +85,13 @@ internal sealed class Autopilot(HeadlessHost host)
             float heading = MathF.Atan2(f.X, f.Z);
             float wanted = MathF.Atan2(flat.X, flat.Y);
             float error = Mathf.DeltaAngle(heading * Mathf.Rad2Deg, wanted * Mathf.Rad2Deg);
-            Input.SetAxis(Input.Horizontal, Math.Clamp(error / 25f, -1f, 1f));
+            float steer = Math.Clamp(error / 25f, -1f, 1f);
             float speed = car?.Speed ?? 0f;
             if ((int)(Elapsed * 60) % 60 == 0)
                 Trace.Add(FormattableString.Invariant($"t={Elapsed:F0} p=({p.X:F1},{p.Z:F1}) v={speed:F1} err={error:F0} next={next}"));
             // Slow down for sharp turns, like a careful driver.
             float limit = MathF.Abs(error) > 60f ? MathF.Min(cruiseKmh, 5f) : MathF.Abs(error) > 30f ? cruiseKmh * 0.6f : cruiseKmh;
-            Input.SetAxis(Input.Vertical, speed < limit ? 0.8f : speed > limit + 3f ? -0.3f : 0.1f);
+            Axes(steer, speed < limit ? 0.8f : speed > limit + 3f ? -0.3f : 0.1f);
         });
         Release();
         return ok;
@@ -83,8 +102,7 @@ internal sealed class Autopilot(HeadlessHost host)
     {
         bool ok = Run(done, maxSeconds, () =>
         {
-            Input.SetAxis(Input.Horizontal, 0f);
-            Input.SetAxis(Input.Vertical, -0.5f);
+            Axes(0f, -0.5f);
         });
         Release();
         return ok;
@@ -94,8 +112,7 @@ internal sealed class Autopilot(HeadlessHost host)
     public void Stop(VehicleController car, double maxSeconds = 5) =>
         Run(() => car.Speed < 0.5f, maxSeconds, () =>
         {
-            Input.SetAxis(Input.Horizontal, 0f);
-            Input.SetAxis(Input.Vertical, car.Direction > 0 ? -1f : 1f);
+            Axes(0f, car.Direction > 0 ? -1f : 1f);
         });
 
     /// <summary>Walks the on-foot character to a point with the stick, relative to the camera as a player sees it.</summary>
@@ -107,8 +124,7 @@ internal sealed class Autopilot(HeadlessHost host)
             Vector3 cf = camera.Forward;
             var fwd = Vector2.Normalize(new Vector2(cf.X, cf.Z));
             var right = new Vector2(fwd.Y, -fwd.X);
-            Input.SetAxis(Input.Vertical, Vector2.Dot(d, fwd));
-            Input.SetAxis(Input.Horizontal, Vector2.Dot(d, right));
+            Axes(Vector2.Dot(d, right), Vector2.Dot(d, fwd));
         });
         Release();
         return ok;

@@ -26,6 +26,8 @@ public sealed class LevelPlayTests
         Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10));
         Assert.True(pilot.Elapsed < gm.Levels[0].LevelTime, $"took {pilot.Elapsed:F0} s");
         Assert.Equal(500, PrefKeys.GetCoins());
+        // The same drive as an input script, so the window can replay it frame for frame.
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level1-autopilot.script"), pilot.Script.ToString());
         Assert.Equal(1, Prefs.GetInt("UnlockLevel0", 0));
     }
 

@@ -7,7 +7,7 @@ internal sealed class ShippedGame : IDisposable
 {
     public ShippedGame(string? dataDirectory = null)
     {
-        Host = new HeadlessHost(ContentRoot, dataDirectory, 7, GameAssembly.Assembly);
+        Host = new HeadlessHost(ContentRoot, dataDirectory, 12345, GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();
         MainMenu_Manager.ResetSelection();
