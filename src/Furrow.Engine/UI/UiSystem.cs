@@ -261,9 +261,58 @@ public static class UiSystem
         }
     }
 
-    /// <summary>On screen this frame and able to act.</summary>
+    /// <summary>On screen this frame, able to act and not hidden under something drawn later (an open dialog).</summary>
     private static bool Usable(Selectable s) =>
-        s.IsInteractable && s.GetComponent<RectTransform>() is { } rt && rt.LayoutStamp == s_stamp;
+        s.IsInteractable && s.GetComponent<RectTransform>() is { } rt && rt.LayoutStamp == s_stamp && !Covered(s, rt.ScreenRect.Center);
+
+    /// <summary>
+    /// Whether a visible graphic drawn after the control catches pointers at its centre for some
+    /// other handler (an open dialog, a lock laid over it): a press there would not reach it, so
+    /// keyboard and gamepad must not either.
+    /// </summary>
+    private static bool Covered(Selectable s, Vector2 centre)
+    {
+        Transform own = s.Transform;
+        int first = -1;
+        for (int i = 0; i < s_order.Count && first < 0; i++)
+        {
+            for (Transform? t = s_order[i].Graphic.Transform; t is not null; t = t.Parent)
+            {
+                if (ReferenceEquals(t, own))
+                {
+                    first = i;
+                    break;
+                }
+            }
+        }
+        if (first < 0)
+            return false;
+        for (int i = s_order.Count - 1; i > first; i--)
+        {
+            Entry e = s_order[i];
+            if (!e.Graphic.RaycastTarget || e.Graphic.DrawColor.A <= 0f || !e.Rect.Contains(centre) || (e.Clipped && !e.Clip.Contains(centre)))
+                continue;
+            if (!ReferenceEquals(HandlerOf(e.Graphic), s))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The handler a press on this graphic goes to, found as <see cref="Hit"/> finds it.</summary>
+    private static IPointerHandler? HandlerOf(Graphic g)
+    {
+        for (Transform? t = g.Transform; t is not null; t = t.Parent)
+        {
+            foreach (Component c in t.GameObject.Components)
+            {
+                if (c is IPointerHandler h and Behaviour { IsActiveAndEnabled: true })
+                    return h;
+            }
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+                return null;
+        }
+        return null;
+    }
 
     /// <summary>The top-left-most usable control: where focus starts.</summary>
     private static Selectable? First()

@@ -1,9 +1,101 @@
+using System.Globalization;
 using Furrow.Engine;
+using Furrow.Engine.Services;
 
 namespace Furrow.Game;
 
-/// <summary>The menu's level list. Its key prefix names the stored progress of each mode.</summary>
+/// <summary>
+/// The menu's level list: levels unlock in order up to the stored progress of the chosen mode.
+/// Its key prefix names that progress. Every showing re-reads it and selects the level chosen last.
+/// </summary>
 public partial class LevelSelectionManager : Behaviour
 {
     public static string LevelUnlockPref = "UnlockLevel";
+
+    public const int TraditionalLevels = 15;
+    public const int ModernLevels = 14;
+
+    public Button?[] LevelBtns = [];
+    public GameObject?[] LockImages = [];
+    public GameObject?[] Highlighters = [];
+    public Scrollbar? LevelsScroller;
+    public GameObject? NextBtn;
+
+    [NotSceneData]
+    public int unlockLevels;
+
+    protected override void OnEnable()
+    {
+        CheckLevelUnlock();
+        SelectLevel(MainMenu_Manager.LevelNum + 1);
+        int count = MainMenu_Manager.CurrentMode switch
+        {
+            ModeType.TunnelConstruction => TraditionalLevels,
+            ModeType.CareerMode => ModernLevels,
+            _ => LevelBtns.Length,
+        };
+        // Buttons below the count come back: the list may have been shown in the shorter mode before.
+        for (int i = 0; i < LevelBtns.Length; i++)
+            LevelBtns[i]?.GameObject.SetActive(i < count);
+    }
+
+    public void SelectLevel(int LevelNum)
+    {
+        MainMenu_Manager.LevelNum = LevelNum - 1;
+        SetHighLighter(LevelNum - 1);
+        NextBtn?.SetActive(true);
+        SoundManager.instance?.ButtonClickSound_Play();
+    }
+
+    public void CheckLevelUnlock()
+    {
+        unlockLevels = Prefs.GetInt(PrefKeys.FormKey(LevelUnlockPref, MainMenu_Manager.ModeNum), 0);
+        for (int i = 0; i < LevelBtns.Length; i++)
+        {
+            if (i < LockImages.Length)
+                LockImages[i]?.SetActive(i > unlockLevels);
+        }
+        SetHighLighter(unlockLevels);
+        Invoke(nameof(ResetHighlighter), 0.5f);
+    }
+
+    public void SetHighLighter(int num)
+    {
+        foreach (GameObject? h in Highlighters)
+            h?.SetActive(false);
+        if (num >= 0 && num < Highlighters.Length)
+            Highlighters[num]?.SetActive(true);
+    }
+
+    public void ResetHighlighter()
+    {
+        if (!LevelsScroller.IsAlive())
+            return;
+        if (MainMenu_Manager.CurrentMode == ModeType.TunnelConstruction)
+            LevelsScroller.Value = unlockLevels / 15.0f;
+        else if (MainMenu_Manager.CurrentMode == ModeType.CareerMode)
+            LevelsScroller.Value = unlockLevels / 14.0f;
+    }
+
+    public void setLevelBtns()
+    {
+        for (int i = 0; i < LevelBtns.Length; i++)
+        {
+            Button? b = LevelBtns[i];
+            if (b is null || b.Transform.Children.Count == 0)
+                continue;
+            if (b.Transform.Children[0].GameObject.GetComponent<Text>() is { } label)
+                label.Content = (i + 1).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void Next()
+    {
+        if (MainMenu_Manager.instance is { } menu)
+        {
+            menu.CurrentPanel = PanelState.PlyerSelection;
+            menu.PanelOn(PanelState.PlyerSelection);
+        }
+        SoundManager.instance?.Next_ButtonClickSound_Play();
+    }
 }
