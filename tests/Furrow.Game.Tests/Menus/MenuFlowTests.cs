@@ -1,0 +1,235 @@
+using Furrow.Engine;
+using Furrow.Engine.Services;
+
+namespace Furrow.Game.Tests.Menus;
+
+[Collection("Engine statics")]
+public sealed class MenuFlowTests : IDisposable
+{
+    private readonly MenuScene _m = new();
+
+    public void Dispose() => _m.Dispose();
+
+    private GameObject[] Panels() =>
+        [_m.Menu.MainMenuPanel!, _m.Menu.ModeSelectionPanel!, _m.Menu.LevelSelectionPanel!, _m.Menu.PlayerSelectionPanel!];
+
+    [Fact]
+    public void The_starting_grant_comes_once_per_device_and_a_balance_spent_to_zero_stays_zero()
+    {
+        _m.Open();
+        Assert.Equal((100000, 100), (PrefKeys.GetCoins(), PrefKeys.GetDiamonds()));
+        Assert.Equal("100000", _m.Coins);
+        Assert.Equal("100", _m.Part("TopBar/DiamondPill/Diamonds").GetComponent<Text>()!.Content);
+
+        Prefs.SetInt(PrefKeys.Coins, 0);
+        _m.Reopen();
+        Assert.Equal((0, 100), (PrefKeys.GetCoins(), PrefKeys.GetDiamonds()));
+        Assert.Equal("0", _m.Coins);
+        Assert.Contains(Analytics.Events, e => e is { Status: ProgressionStatus.Start, Event: "MainMenu_Started" });
+        Assert.Equal(Application.SleepTimeoutNeverSleep, Application.SleepTimeout);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]   // no such panel: all four stay hidden
+    [InlineData(-1)]
+    public void PanelOn_shows_only_the_panel_named(int panel)
+    {
+        _m.Open();
+        _m.Menu.PanelOn((PanelState)panel);
+        GameObject[] all = Panels();
+        for (int i = 0; i < all.Length; i++)
+            Assert.Equal(i == panel, all[i].ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_mode_level_and_back_walk_the_panels_and_back_re_selects_the_mode()
+    {
+        _m.Open();
+        Assert.True(_m.Menu.MainMenuPanel!.ActiveSelf);
+        _m.Press("MainMenuPanel/Play");
+        Assert.Equal(PanelState.ModeSelection, _m.Menu.CurrentPanel);
+        Assert.True(_m.Part("ModeSelectionPanel/Modes/Mode0/Highlight").ActiveSelf);
+        Assert.False(_m.Part("ModeSelectionPanel/Modes/Mode1/Highlight").ActiveSelf);
+        Assert.True(_m.Part("ModeSelectionPanel/Modes/Mode1/Card/Lock").ActiveSelf);
+        Assert.True(_m.Part("ModeSelectionPanel/NextBtn").ActiveSelf);
+
+        _m.Press("ModeSelectionPanel/NextBtn");
+        Assert.Equal(PanelState.LevelSelection, _m.Menu.CurrentPanel);
+        Assert.Contains(Analytics.Events, e => e.Event == "Traditional_Farming_Selected");
+        _m.Press("LevelSelectionPanel/Back");
+        Assert.True(_m.Menu.ModeSelectionPanel!.ActiveSelf);
+        Assert.True(_m.Part("ModeSelectionPanel/Modes/Mode0/Highlight").ActiveSelf);
+        _m.Press("ModeSelectionPanel/Back");
+        Assert.True(_m.Menu.MainMenuPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(ModeType.TunnelConstruction, 0, 0, 15)]
+    [InlineData(ModeType.TunnelConstruction, 4, 4, 15)]
+    [InlineData(ModeType.TunnelConstruction, 14, 14, 15)]
+    [InlineData(ModeType.CareerMode, 4, 4, 14)]
+    [InlineData(ModeType.CareerMode, 13, 13, 14)]
+    public void Level_list_opens_up_to_the_stored_progress_and_scrolls_towards_it(ModeType mode, int progress, int open, int shown)
+    {
+        Prefs.SetInt(PrefKeys.FormKey(LevelSelectionManager.LevelUnlockPref, (int)mode), progress);
+        MainMenu_Manager.CurrentMode = mode;
+        MainMenu_Manager.ModeNum = (int)mode;
+        _m.Open();
+        _m.Menu.PanelOn(PanelState.LevelSelection);
+        LevelSelectionManager list = _m.Menu.LevelSelectionPanel!.GetComponent<LevelSelectionManager>()!;
+        for (int i = 0; i < 15; i++)
+        {
+            Assert.Equal(i > open, list.LockImages[i]!.ActiveSelf);
+            Assert.Equal(i < shown, list.LevelBtns[i]!.GameObject.ActiveSelf);
+            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), list.LevelBtns[i]!.Transform.Children[0].GameObject.GetComponent<Text>()!.Content);
+        }
+        Assert.True(list.Highlighters[0]!.ActiveSelf);  // the level chosen last (the first)
+        Assert.Equal(0f, list.LevelsScroller!.Value);
+        _m.Host.RunSeconds(0.6);
+        Assert.Equal(progress / (mode == ModeType.CareerMode ? 14f : 15f), list.LevelsScroller.Value, 5);
+    }
+
+    [Fact]
+    public void Progress_of_one_mode_opens_nothing_in_the_other_and_the_fifteenth_level_comes_back()
+    {
+        Prefs.SetInt("UnlockLevel0", 6);
+        Prefs.SetInt(PrefKeys.FormKey("ModeUnlock", 1), 1);
+        _m.Open();
+        _m.Press("MainMenuPanel/Play");
+        _m.Press("ModeSelectionPanel/Modes/Mode1/Card");
+        Assert.Equal(1, MainMenu_Manager.ModeNum);
+        _m.Press("ModeSelectionPanel/NextBtn");
+        LevelSelectionManager list = _m.Menu.LevelSelectionPanel!.GetComponent<LevelSelectionManager>()!;
+        Assert.False(list.LockImages[0]!.ActiveSelf);
+        Assert.True(list.LockImages[1]!.ActiveSelf);
+        Assert.False(list.LevelBtns[14]!.GameObject.ActiveSelf);
+
+        _m.Press("LevelSelectionPanel/Back");
+        _m.Press("ModeSelectionPanel/Modes/Mode0/Card");
+        _m.Press("ModeSelectionPanel/NextBtn");
+        Assert.True(list.LevelBtns[14]!.GameObject.ActiveSelf);
+        Assert.False(list.LockImages[6]!.ActiveSelf);
+        Assert.True(list.LockImages[7]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_lock_keeps_its_level_from_the_pointer_and_the_keyboard_alike()
+    {
+        _m.Open();
+        _m.Menu.PanelOn(PanelState.LevelSelection);
+        _m.Host.Step();
+        LevelSelectionManager list = _m.Menu.LevelSelectionPanel!.GetComponent<LevelSelectionManager>()!;
+        // A click on a locked level lands on its lock.
+        UiRect r = list.LevelBtns[2]!.GetComponent<RectTransform>()!.ScreenRect;
+        Input.MousePosition = r.Center;
+        Input.SetKey(KeyCode.Mouse0, true);
+        _m.Host.Step();
+        Input.SetKey(KeyCode.Mouse0, false);
+        _m.Host.Step();
+        Assert.Equal(0, MainMenu_Manager.LevelNum);
+
+        // Arrows from level 1 skip the locked ones and Enter keeps level 1.
+        UiSystem.Focused = list.LevelBtns[0];
+        _m.Key(KeyCode.RightArrow);
+        Assert.NotSame(list.LevelBtns[1], UiSystem.Focused);
+        _m.Key(KeyCode.Return);
+        Assert.Equal(0, MainMenu_Manager.LevelNum);
+    }
+
+    [Fact]
+    public void Pressing_level_seven_chooses_index_six_and_returning_pre_selects_it()
+    {
+        Prefs.SetInt("UnlockLevel0", 8);
+        _m.Open();
+        _m.Menu.PanelOn(PanelState.LevelSelection);
+        _m.Press("LevelSelectionPanel/List/Content/Level7");
+        Assert.Equal(6, MainMenu_Manager.LevelNum);
+        _m.Reopen();
+        _m.Menu.PanelOn(PanelState.LevelSelection);
+        Assert.True(_m.Part("LevelSelectionPanel/List/Content/Level7/Highlight").ActiveSelf);
+        Assert.False(_m.Part("LevelSelectionPanel/List/Content/Level1/Highlight").ActiveSelf);
+    }
+
+    [Fact]
+    public void Start_records_the_level_index_and_loads_the_gameplay_scene_with_the_selection()
+    {
+        Prefs.SetInt("UnlockLevel0", 2);
+        _m.Open();
+        _m.Press("MainMenuPanel/Play");
+        _m.Press("ModeSelectionPanel/NextBtn");
+        _m.Press("LevelSelectionPanel/List/Content/Level3");
+        _m.Press("LevelSelectionPanel/NextBtn");
+        Assert.True(_m.Menu.PlayerSelectionPanel!.ActiveSelf);
+        _m.Press("PlayerSelectionPanel/NextBtn");
+        Assert.Contains(Analytics.Events, e => e is { Status: ProgressionStatus.Start, Event: "Traditional_FarmingLevel No: 2" });
+        Assert.True(LoadingScript.instance!.loading!.ActiveSelf);
+        Assert.True(_m.Host.RunUntil(() => SceneManager.ActiveScene.Name == "GamePlay", 8));
+        _m.Host.Step();
+        Assert.Equal(2, GamePlayManager.instance!.currentLevel);
+        Assert.Equal((0, ModeType.TunnelConstruction, 0), (MainMenu_Manager.ModeNum, MainMenu_Manager.CurrentMode, MainMenu_Manager.player_No));
+    }
+
+    [Fact]
+    public void The_farmer_dresses_for_the_chosen_mode_and_the_stand_wears_the_chosen_colour()
+    {
+        Prefs.SetInt("ModeUnlock1", 1);
+        Prefs.SetInt("Tractor2", 1);
+        _m.Open();
+        GameObject farmer = GameObject.Find("Farmer")!;
+        Assert.True(farmer.Transform.Find("Traditional")!.GameObject.ActiveSelf);
+        Assert.False(farmer.Transform.Find("Modern")!.GameObject.ActiveSelf);
+
+        _m.Press("MainMenuPanel/Play");
+        _m.Press("ModeSelectionPanel/Modes/Mode1/Card");
+        Assert.False(farmer.Transform.Find("Traditional")!.GameObject.ActiveSelf);
+        Assert.True(farmer.Transform.Find("Modern")!.GameObject.ActiveSelf);
+        Assert.Equal("Rancher", farmer.GetComponent<Animator>()!.avatar);
+
+        MeshRenderer body = GameObject.Find("Stand/Tractor")!.GetComponent<MeshRenderer>()!;
+        Mesh yellow = body.CustomMesh!;
+        _m.Menu.PanelOn(PanelState.PlyerSelection);
+        _m.Press("PlayerSelectionPanel/Tractors/Tractor2/Card");
+        Assert.Equal(2, MainMenu_Manager.player_No);
+        _m.Host.Step();
+        Assert.NotSame(yellow, body.CustomMesh);
+        Assert.Same(GameObject.Find("Stand")!.GetComponent<TractorShowcase>()!.Models[2], body.CustomMesh);
+    }
+
+    [Fact]
+    public void Pages_open_through_the_checked_opener_and_leave_their_dialogs_as_they_were()
+    {
+        _m.Open();
+        string root = Path.GetFullPath(Application.ContentRoot!);
+        _m.Press("MainMenuPanel/RateUs");
+        Assert.True(_m.Menu.RateUsPanel!.ActiveSelf);
+        _m.Press("RateUsPanel/Card/Yes");
+        Assert.True(_m.Menu.RateUsPanel.ActiveSelf);
+        _m.Press("RateUsPanel/Card/No");
+        _m.Press("MainMenuPanel/MoreGames");
+        _m.Press("MoreGamesPanel/Card/Yes");
+        _m.Press("MoreGamesPanel/Card/No");
+        _m.Press("MainMenuPanel/Privacy");
+        _m.Press("PrivacyPolicyPanel/Card/Yes");
+        _m.Press("PrivacyPolicyPanel/Card/No");
+        _m.Press("MainMenuPanel/OtherGames/Game1");
+        _m.Press("MainMenuPanel/OtherGames/Game2");
+        string[] pages = ["store/furrow.html", "more-games.html", "privacy.html", "store/timber-haul.html", "store/harbour-crane.html"];
+        Assert.Equal(pages.Select(p => new Uri(Path.Combine(root, "pages", p)).AbsoluteUri), _m.Opened);
+        Assert.All(pages, p => Assert.True(File.Exists(Path.Combine(root, "pages", p)), p));
+
+        // A link from data that leaves the content folder is refused.
+        _m.Menu.MoreGameLink = "../../etc/passwd";
+        _m.Menu.MoreYes();
+        Assert.Equal(5, _m.Opened.Count);
+
+        _m.Press("MainMenuPanel/Exit");
+        Assert.True(_m.Menu.ExitPanel!.ActiveSelf);
+        Assert.False(Application.QuitRequested);
+        _m.Press("ExitPanel/Card/Yes");
+        Assert.True(Application.QuitRequested);
+    }
+}
