@@ -53,7 +53,9 @@ internal sealed class DesktopHost
             }
         }
 
-        EngineState.ResetAll(Environment.TickCount);
+        EngineState.ResetAll(script is not null ? 12345 : Environment.TickCount);
+        // A replayed script must come out the same as where it was recorded: fixed seed, exact solver.
+        Physics.DeterministicSolve = script is not null;
         ComponentTypes.Register(GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();

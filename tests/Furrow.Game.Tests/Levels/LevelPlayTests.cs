@@ -51,6 +51,7 @@ public sealed class LevelPlayTests
         Assert.True(pilot.Elapsed < gm.Levels[1].LevelTime, $"took {pilot.Elapsed:F0} s");
         Assert.Equal(1000, PrefKeys.GetCoins());
         Assert.Equal(2, Prefs.GetInt("UnlockLevel0", 0));
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level2-autopilot.script"), pilot.Script.ToString());
     }
 
     [Fact]
@@ -87,6 +88,7 @@ public sealed class LevelPlayTests
         Assert.True(pilot.Elapsed < gm.Levels[2].LevelTime, $"took {pilot.Elapsed:F0} s");
         Assert.Equal(1500, PrefKeys.GetCoins());
         Assert.Equal(3, Prefs.GetInt("UnlockLevel0", 0));
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level3-autopilot.script"), pilot.Script.ToString());
     }
 
     [Fact]
@@ -112,6 +114,7 @@ public sealed class LevelPlayTests
         Assert.Equal(0, PrefKeys.GetCoins()); // modern levels unlock the next one but pay nothing
         Assert.Equal(1, Prefs.GetInt("UnlockLevel1", 0));
         Assert.Contains(Analytics.Events, e => e.Event == "Modern_FarmingLeve No:1 Completed");
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-modern1-autopilot.script"), pilot.Script.ToString());
     }
 
     [Fact]
