@@ -6,15 +6,23 @@ namespace Furrow.Game;
 /// <summary>Keeps its object level in the world (no pitch, no roll) while it follows its vehicle's heading.</summary>
 public sealed class FrontSnowRot : Behaviour
 {
+    // The heading the object was placed with, relative to its parent. Read once: after the first
+    // correction the local angles hold the parent's tilt undone, and feeding them back as a world
+    // heading would make the object spin under a turned parent.
+    private float _heading;
+
+    protected override void Start() => _heading = Transform.LocalEulerAngles.Y;
+
     protected override void Update()
     {
-        // The heading comes from the world forward axis, not the local Euler Y angle: under a turning
-        // parent the local angle is relative to it, and writing it back as a world heading would
-        // make the object spin by the parent's heading every frame.
-        Vector3 f = Transform.Forward;
-        float heading = (f.X * f.X) + (f.Z * f.Z) > 1e-8f
-            ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg
-            : Transform.EulerAngles.Y;
+        Transform? parent = Transform.Parent;
+        float heading = parent is null ? Transform.LocalEulerAngles.Y : HeadingOf(parent) + _heading;
         Transform.Rotation = Rotations.Euler(0f, heading, 0f);
+    }
+
+    private static float HeadingOf(Transform t)
+    {
+        Vector3 f = t.Forward;
+        return (f.X * f.X) + (f.Z * f.Z) > 1e-8f ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg : t.EulerAngles.Y;
     }
 }
