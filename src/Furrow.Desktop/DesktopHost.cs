@@ -147,12 +147,13 @@ internal sealed class DesktopHost
         for (int frame = 1; ; frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
+            double real = frame == 1 ? 1.0 / 60.0 : now - last;
             // A scripted run replays frame by frame: a fixed clock makes it come out the same every time.
-            double dt = frame == 1 || script is not null ? 1.0 / 60.0 : now - last;
+            double dt = script is not null ? 1.0 / 60.0 : real;
             last = now;
             // The first second warms up (JIT, uploads) and is left out of the figures.
             if (_o.Stats && now > 1.0)
-                frameTimes.Add(dt);
+                frameTimes.Add(real);
 
             bool quit = false;
             var shots = new List<string>();
