@@ -41,9 +41,14 @@ public static class Program
             Furrow.Bench.Physics.PhysicsBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "gameplay")
+        {
+            Furrow.Bench.Gameplay.GameplayBench.Run(Console.Out);
+            any = true;
+        }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, all");
             return 2;
         }
         return 0;

@@ -53,7 +53,9 @@ internal sealed class DesktopHost
             }
         }
 
-        EngineState.ResetAll(Environment.TickCount);
+        EngineState.ResetAll(script is not null ? 12345 : Environment.TickCount);
+        // A replayed script must come out the same as where it was recorded: fixed seed, exact solver.
+        Physics.DeterministicSolve = script is not null;
         ComponentTypes.Register(GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();
@@ -147,12 +149,13 @@ internal sealed class DesktopHost
         for (int frame = 1; ; frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
+            double real = frame == 1 ? 1.0 / 60.0 : now - last;
             // A scripted run replays frame by frame: a fixed clock makes it come out the same every time.
-            double dt = frame == 1 || script is not null ? 1.0 / 60.0 : now - last;
+            double dt = script is not null ? 1.0 / 60.0 : real;
             last = now;
             // The first second warms up (JIT, uploads) and is left out of the figures.
             if (_o.Stats && now > 1.0)
-                frameTimes.Add(dt);
+                frameTimes.Add(real);
 
             bool quit = false;
             var shots = new List<string>();

@@ -36,6 +36,8 @@ public sealed class GamePlay_UiManager : Behaviour
     public GameObject? HomeButton;
 
     private bool Text_On;
+    private float _shownPercent = float.NaN;
+    private string? _shownText;
     private float num;
     private bool iscompleted;
     private bool isFailed;
@@ -71,8 +73,14 @@ public sealed class GamePlay_UiManager : Behaviour
         if (ObjectiveFiller is not null && ObjectiveFiller.FillAmount > 0f)
         {
             num = ObjectiveFiller.FillAmount * 100f;
-            if (FillerText is not null)
+            // Written only when the shown figure changes, so a steady bar allocates nothing.
+            float shown = MathF.Round(num);
+            if (FillerText is not null && (shown != _shownPercent || !ReferenceEquals(FillerText.Content, _shownText)))
+            {
+                _shownPercent = shown;
                 FillerText.Content = num.ToString("f0", CultureInfo.InvariantCulture);
+                _shownText = FillerText.Content;
+            }
         }
         if (HintBG is not null && HintBG.ActiveSelf != Text_On)
             HintBG.SetActive(Text_On);

@@ -48,11 +48,23 @@ public sealed class GameTime : Behaviour
         MaxMissionTime = TimeLevel;
     }
 
+    private long _shownKey = long.MinValue;
+
     public void ShowTime(float TimeRemaining)
     {
-        if (GameTimeTxt is not null)
-            GameTimeTxt.Content = Format(TimeRemaining);
+        if (GameTimeTxt is null)
+            return;
+        // The label changes once a second: format only then, so the countdown allocates nothing per frame.
+        float t = TimeRemaining < 0f ? 0f : TimeRemaining;
+        long key = ((long)MathF.Floor(t / 60f) << 8) | (long)MathF.Floor(t % 60f);
+        if (key == _shownKey && ReferenceEquals(GameTimeTxt, _shownOn))
+            return;
+        _shownKey = key;
+        _shownOn = GameTimeTxt;
+        GameTimeTxt.Content = Format(TimeRemaining);
     }
+
+    private Text? _shownOn;
 
     /// <summary>"mm:ss" with whole minutes unwrapped (two hours read 120:00).</summary>
     public static string Format(float timeRemaining)

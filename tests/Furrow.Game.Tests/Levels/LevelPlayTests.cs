@@ -9,20 +9,28 @@ public sealed class LevelPlayTests
 {
     private static Vector3 P(float x, float z) => new(x, 0, z);
 
+    /// <summary>Backs the tractor onto the implement behind it, then works the east field in two passes.</summary>
+    private static Autopilot HitchAndWorkTheField(ShippedGame game, GamePlayManager gm, string implementTag, Func<bool> done)
+    {
+        var pilot = new Autopilot(game.Host);
+        Transform tractor = gm.Tractor!.Transform;
+        General_ObjectPicker picker = tractor.GetComponentInChildren<General_ObjectPicker>()!;
+        pilot.Idle(1.0);
+        Assert.True(pilot.Reverse(() => picker.picked_Object is not null, 10), $"the {implementTag} was never hitched");
+        Assert.Equal(implementTag, picker.picked_Object!.Tag);
+        pilot.Idle(1.2);
+        Assert.True(pilot.Drive(tractor, [P(17, 10), P(17, 48), P(13, 55), P(20, 61), P(27, 55), P(23, 48), P(23, 12)], 14f, 150, stopWhen: done),
+            $"field work stuck at {tractor.Position}");
+        return pilot;
+    }
+
     [Fact]
     public void Traditional_level_one_plough_the_field()
     {
         using var game = new ShippedGame();
         GamePlayManager gm = game.Start(ModeType.TunnelConstruction, 0);
-        var pilot = new Autopilot(game.Host);
-        Transform tractor = gm.Tractor!.Transform;
-        General_ObjectPicker picker = tractor.GetComponentInChildren<General_ObjectPicker>()!;
         GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        pilot.Idle(1.0);
-        Assert.True(pilot.Reverse(() => picker.picked_Object is not null, 10), "the plough was never hitched");
-        pilot.Idle(1.2);
-        Assert.True(pilot.Drive(tractor, [P(17, 10), P(17, 48), P(13, 55), P(20, 61), P(27, 55), P(23, 48), P(23, 12)], 14f, 150, stopWhen: () => ui.IsCompleted),
-            $"stuck at {tractor.Position}");
+        Autopilot pilot = HitchAndWorkTheField(game, gm, "Plow", () => ui.IsCompleted);
         Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10));
         Assert.True(pilot.Elapsed < gm.Levels[0].LevelTime, $"took {pilot.Elapsed:F0} s");
         Assert.Equal(500, PrefKeys.GetCoins());
@@ -51,6 +59,7 @@ public sealed class LevelPlayTests
         Assert.True(pilot.Elapsed < gm.Levels[1].LevelTime, $"took {pilot.Elapsed:F0} s");
         Assert.Equal(1000, PrefKeys.GetCoins());
         Assert.Equal(2, Prefs.GetInt("UnlockLevel0", 0));
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level2-autopilot.script"), pilot.Script.ToString());
     }
 
     [Fact]
@@ -58,18 +67,11 @@ public sealed class LevelPlayTests
     {
         using var game = new ShippedGame();
         GamePlayManager gm = game.Start(ModeType.TunnelConstruction, 2);
-        var pilot = new Autopilot(game.Host);
         Transform tractor = gm.Tractor!.Transform;
-        General_ObjectPicker picker = tractor.GetComponentInChildren<General_ObjectPicker>()!;
         GamePlay_UiManager ui = GamePlay_UiManager.instance!;
         Transform level = GameObject.Find("LevelsParent")!.Transform.Find("Level3")!;
         GameObject handOver = level.Find("HandOver")!.GameObject;
-        pilot.Idle(1.0);
-        Assert.True(pilot.Reverse(() => picker.picked_Object is not null, 10), "the seeder was never hitched");
-        Assert.Equal("Seader", picker.picked_Object!.Tag);
-        pilot.Idle(1.2);
-        Assert.True(pilot.Drive(tractor, [P(17, 10), P(17, 48), P(13, 55), P(20, 61), P(27, 55), P(23, 48), P(23, 12)], 14f, 150, stopWhen: () => handOver.ActiveSelf),
-            $"sowing stuck at {tractor.Position}");
+        Autopilot pilot = HitchAndWorkTheField(game, gm, "Seader", () => handOver.ActiveSelf);
         Transform sown = level.Find("Seedbed")!.GetChild(0);
         Assert.Equal("Grass", sown.GetComponent<MeshRenderer>()!.SharedMaterial.Name);
         Assert.True(pilot.Drive(tractor, [P(23, 6), P(12, -6), P(-8, -12), P(-18, -14)], 14f, 90, arrive: 4f), $"lost on the way to the barn: {tractor.Position}");
@@ -87,6 +89,7 @@ public sealed class LevelPlayTests
         Assert.True(pilot.Elapsed < gm.Levels[2].LevelTime, $"took {pilot.Elapsed:F0} s");
         Assert.Equal(1500, PrefKeys.GetCoins());
         Assert.Equal(3, Prefs.GetInt("UnlockLevel0", 0));
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level3-autopilot.script"), pilot.Script.ToString());
     }
 
     [Fact]
@@ -112,6 +115,7 @@ public sealed class LevelPlayTests
         Assert.Equal(0, PrefKeys.GetCoins()); // modern levels unlock the next one but pay nothing
         Assert.Equal(1, Prefs.GetInt("UnlockLevel1", 0));
         Assert.Contains(Analytics.Events, e => e.Event == "Modern_FarmingLeve No:1 Completed");
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-modern1-autopilot.script"), pilot.Script.ToString());
     }
 
     [Fact]
