@@ -60,7 +60,7 @@ public sealed class GamePlay_UiManager : Behaviour
     {
         Time.TimeScale = 1f;
         Application.SleepTimeout = Application.SleepTimeoutNeverSleep;
-        AudioListener.Volume = 1f;
+        AudioListener.Volume = SoundVolume;
         Text_On = false;
         if (hint_Text is not null)
             hint_Text.Content = "";
@@ -87,6 +87,9 @@ public sealed class GamePlay_UiManager : Behaviour
     }
 
     private static GamePlayManager? Manager => GamePlayManager.instance;
+
+    // A player who muted sound effects keeps them muted when a level starts or resumes.
+    private static float SoundVolume => PrefKeys.IsSound_Mute() ? 0f : 1f;
 
     private void SetHandlerAudio(bool on)
     {
@@ -119,7 +122,7 @@ public sealed class GamePlay_UiManager : Behaviour
         SetHandlerAudio(true);
         SoundManager.instance?.Resume_BgMusic();
         BtnClickSound();
-        AudioListener.Volume = 1f;
+        AudioListener.Volume = SoundVolume;
         AdsManagerCustom.instance?.ShowBanner();
     }
 

@@ -213,6 +213,21 @@ public sealed class LevelFlowTests
         Assert.Equal((1f, 1f, true), (Time.TimeScale, AudioListener.Volume, audio.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void Level_start_and_resume_keep_the_stored_sound_setting(bool muted, float volume)
+    {
+        using var f = new GameFixture(GameFixture.Table(15));
+        PrefKeys.Set_Sound(muted);
+        f.Start();
+        Assert.Equal(volume, AudioListener.Volume);
+        f.Ui.Pause();
+        Assert.Equal(0f, AudioListener.Volume);
+        f.Ui.Resume();
+        Assert.Equal(volume, AudioListener.Volume);
+    }
+
     [Fact]
     public void Missing_level_content_explains_instead_of_crashing()
     {
