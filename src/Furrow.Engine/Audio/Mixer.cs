@@ -123,7 +123,7 @@ public sealed class Mixer
 
         float tl = 0f, tr = 0f;
         if (!hold && !v.Releasing)
-            TargetGains(ch, v.VolumeScale, toListener, out tl, out tr);
+            TargetGains(ch, v.VolumeScale, VoiceListener(in v), toListener, out tl, out tr);
         if (tl != v.TargetL || tr != v.TargetR)
         {
             v.TargetL = tl;
@@ -225,11 +225,17 @@ public sealed class Mixer
             Free(ref v);
     }
 
-    private void TargetGains(MixerChannel ch, float volumeScale, Quaternion toListener, out float left, out float right)
+    /// <summary>
+    /// A one-shot sounds at the louder of the listener volume when it started and now: the click of
+    /// the press that mutes sound is still heard, and a click made just before unmuting is too.
+    /// </summary>
+    private float VoiceListener(in MixerVoice v) => v.IsMain ? _listenerVolume : Math.Max(v.ListenerAtStart, _listenerVolume);
+
+    private void TargetGains(MixerChannel ch, float volumeScale, float listener, Quaternion toListener, out float left, out float right)
     {
         float g = ch.Volume * volumeScale;
         if (!ch.IgnoreListenerVolume)
-            g *= _listenerVolume;
+            g *= listener;
         left = g;
         right = g;
         float blend = ch.SpatialBlend;
@@ -276,10 +282,11 @@ public sealed class Mixer
         v.VolumeScale = volumeScale;
         v.Serial = serial;
         v.Order = ++_order;
+        v.ListenerAtStart = _listenerVolume;
         // Clips start from their own silence, so the first block plays at full gain at once.
         if (channel.Pitch >= MinAudiblePitch)
         {
-            TargetGains(channel, volumeScale, Quaternion.Inverse(ListenerRotation), out v.TargetL, out v.TargetR);
+            TargetGains(channel, volumeScale, VoiceListener(in v), Quaternion.Inverse(ListenerRotation), out v.TargetL, out v.TargetR);
             v.GainL = v.TargetL;
             v.GainR = v.TargetR;
         }

@@ -16,6 +16,7 @@ internal struct MixerVoice
     public long Order;
 
     public float VolumeScale;
+    public float ListenerAtStart;
     public bool Active;
     public bool IsMain;
     public bool Paused;

@@ -116,6 +116,21 @@ public class MixerTests
         Assert.All(Left(Render(mixer, 100)), s => Assert.Equal(0.25f, s, 6));
     }
 
+    [Fact]
+    public void A_one_shot_keeps_the_listener_volume_it_started_with_when_the_listener_is_muted()
+    {
+        var mixer = new Mixer();
+        MixerChannel effects = mixer.CreateChannel();
+        effects.Loop = true;
+        effects.Play(Constant("engine", 4800, 0.1f));
+        // The click of the press that mutes sound starts first, then the listener goes quiet.
+        effects.PlayOneShot(Constant("click", 2000, 0.5f));
+        mixer.ListenerVolume = 0f;
+        float[] next = Left(Render(mixer, 1500));
+        Assert.All(next[(Mixer.RampFrames + 10)..], s => Assert.Equal(0.5f, s, 5)); // the loop faded, the click did not
+        Assert.All(Left(Render(mixer, 1000))[600..], s => Assert.Equal(0f, s, 6)); // then silence after the click
+    }
+
     [Theory]
     [InlineData(1f, 4800)]
     [InlineData(2f, 2400)]
