@@ -8,26 +8,35 @@ public sealed class CameraView
     internal CameraView(Camera camera, int width, int height)
     {
         Camera = camera;
+        Reset(camera, width, height);
+    }
+
+    /// <summary>Reused frame after frame, so its lists keep their capacity and a frame allocates nothing.</summary>
+    internal void Reset(Camera camera, int width, int height)
+    {
+        Camera = camera;
         Width = width;
         Height = height;
         View = camera.ViewMatrix;
         Projection = camera.ProjectionMatrix((float)width / height);
         Position = camera.Transform.Position;
+        Chunks.Clear();
+        Items.Clear();
     }
 
-    public Camera Camera { get; }
+    public Camera Camera { get; private set; }
 
     public RenderTexture? Target => Camera.TargetTexture;
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
-    public Matrix4x4 View { get; }
+    public Matrix4x4 View { get; private set; }
 
-    public Matrix4x4 Projection { get; }
+    public Matrix4x4 Projection { get; private set; }
 
-    public Vector3 Position { get; }
+    public Vector3 Position { get; private set; }
 
     public CameraClearFlags ClearFlags => Camera.ClearFlags;
 

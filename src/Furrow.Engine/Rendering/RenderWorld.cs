@@ -53,6 +53,9 @@ public static class RenderWorld
     internal static void Remove(MeshRenderer r) => StaticBatcher.Remove(r);
 
     /// <summary>Collects this frame's draw list. The returned frame is reused by the next call.</summary>
+    private static readonly List<Camera> s_cams = [];
+    private static readonly List<CameraView> s_views = [];
+
     public static RenderFrame BuildFrame()
     {
         RenderFrame f = s_frame;
@@ -60,14 +63,29 @@ public static class RenderWorld
         StaticBatcher.Update();
         f.Lighting = Lights.Count > 0 ? LightingSettings.From(Lights[^1]) : LightingSettings.Default;
 
-        var cams = Cameras.ToArray();
-        // Stable: equal depths keep their enable order.
-        Array.Sort(cams, static (a, b) => a.Depth.CompareTo(b.Depth));
-        for (int ci = 0; ci < cams.Length; ci++)
+        s_cams.Clear();
+        s_cams.AddRange(Cameras);
+        // Stable: equal depths keep their enable order (insertion sort; there are only a few cameras).
+        for (int i = 1; i < s_cams.Count; i++)
         {
-            Camera cam = cams[ci];
+            Camera c = s_cams[i];
+            int j = i - 1;
+            while (j >= 0 && s_cams[j].Depth > c.Depth)
+            {
+                s_cams[j + 1] = s_cams[j];
+                j--;
+            }
+            s_cams[j + 1] = c;
+        }
+        for (int ci = 0; ci < s_cams.Count; ci++)
+        {
+            Camera cam = s_cams[ci];
             RenderTexture? t = cam.TargetTexture;
-            var view = new CameraView(cam, t?.Width ?? Screen.Width, t?.Height ?? Screen.Height);
+            int width = t?.Width ?? Screen.Width, height = t?.Height ?? Screen.Height;
+            if (ci >= s_views.Count)
+                s_views.Add(new CameraView(cam, width, height));
+            CameraView view = s_views[ci];
+            view.Reset(cam, width, height);
             Frustum(view.View * view.Projection);
             foreach (StaticChunk c in StaticBatcher.Chunks)
             {
