@@ -127,6 +127,12 @@ internal sealed class DesktopHost
         return code;
     }
 
+    private int Broken(SceneLoadOperation op)
+    {
+        _err.WriteLine($"furrow: cannot load the game's content: {op.Error}");
+        return ExitCodes.BadContent;
+    }
+
     private int Loop(string scene, InputScript? script, string? screenshot, Renderer renderer, AudioOutput? audio)
     {
         var input = new InputReader(script is not null);
@@ -139,9 +145,17 @@ internal sealed class DesktopHost
         if (_o.Level is { } level)
             MainMenu_Manager.LevelNum = level - 1;
         // A direct start still gets the services the start-up scene keeps alive (loader, sound).
-        if (scene != SceneManager.BuildList[0])
-            SceneManager.LoadScene(SceneManager.BuildList[0]);
-        SceneManager.LoadScene(scene);
+        // A scene file that does not load is a broken install: say which and stop, rather than show nothing.
+        bool echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        SceneLoadOperation? failed = null;
+        if (scene != SceneManager.BuildList[0] && SceneManager.StartLoad(SceneManager.BuildList[0]) is { Failed: true } boot)
+            failed = boot;
+        else if (SceneManager.StartLoad(scene) is { Failed: true } first)
+            failed = first;
+        Log.EchoToConsole = echo;
+        if (failed is not null)
+            return Broken(failed);
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
         double last = 0;
