@@ -54,8 +54,8 @@ internal sealed class InputScript
             } : throw Bad("missing action");
             list.Add(e);
         }
-        list.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
-        return new InputScript(list);
+        // Stable: events of one frame keep their file order (a stick set twice in a frame ends on the last value).
+        return new InputScript([.. list.OrderBy(static e => e.Frame)]);
     }
 
     /// <summary>Events due at this frame, in file order.</summary>
