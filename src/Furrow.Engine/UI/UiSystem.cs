@@ -436,6 +436,16 @@ public static class UiSystem
             return;
         RectTransform? rt = go.GetComponent<RectTransform>();
         Vector4 rect = rt?.Resolve(parent) ?? parent;
+        // A scaled element (a pulsing label) grows about its pivot, text and all.
+        Vector3 ls = go.Transform.LocalScale;
+        float drawScale = scale;
+        if (rt is not null && (ls.X != 1f || ls.Y != 1f) && ls.X > 0f && ls.Y > 0f)
+        {
+            var at = new Vector2(rect.X + (rect.Z * rt.Pivot.X), rect.Y + (rect.W * rt.Pivot.Y));
+            var size = new Vector2(rect.Z * ls.X, rect.W * ls.Y);
+            rect = new Vector4(at.X - (size.X * rt.Pivot.X), at.Y - (size.Y * rt.Pivot.Y), size.X, size.Y);
+            drawScale = scale * ls.Y;
+        }
         var screen = new UiRect(rect.X * scale, Screen.Height - ((rect.Y + rect.W) * scale), rect.Z * scale, rect.W * scale);
         if (rt is not null)
         {
@@ -453,7 +463,7 @@ public static class UiSystem
                 {
                     s_order.Add(new Entry(g, screen, clip, clipped));
                     if (emit is not null)
-                        g.Emit(emit, screen, scale);
+                        g.Emit(emit, screen, drawScale);
                 }
             }
             else if (c is ScrollRect { IsActiveAndEnabled: true } sr)

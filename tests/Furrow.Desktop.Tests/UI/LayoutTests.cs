@@ -27,6 +27,25 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_scaled_element_grows_about_its_pivot_with_its_text()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var go = new GameObject("Time");
+        go.Transform.SetParent(ui.CanvasObject.Transform, false);
+        RectTransform rt = UiFixture.Place(go, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
+        Text text = go.AddComponent<Text>();
+        text.Content = "00:29";
+        UiSystem.Layout();
+        UiRect before = rt.ScreenRect;
+        go.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+        UiSystem.Layout();
+        UiRect after = rt.ScreenRect;
+        Assert.Equal(before.Width * 1.25f, after.Width, 2);
+        Assert.Equal(before.Height * 1.25f, after.Height, 2);
+        Assert.Equal(before.X + (before.Width / 2), after.X + (after.Width / 2), 2); // same centre
+    }
+
+    [Fact]
     public void Stretched_child_keeps_its_margins_inside_a_resized_parent()
     {
         using var ui = new UiFixture(1920, 1080);
