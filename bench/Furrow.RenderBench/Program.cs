@@ -63,7 +63,7 @@ public static class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "bare raylib boxes");
         Raylib.SetTargetFPS(0);
-        var cam = new Camera3D(new Vector3(0, 55, -95), new Vector3(0, 0, 0), Vector3.UnitY, 60, CameraProjection.Perspective);
+        var cam = new Camera3D(new Vector3(0, 55, -95), new Vector3(0, 0, 0), new Vector3(0, 1, 0), 60, CameraProjection.Perspective);
         var pos = new Vector3[4000];
         var col = new Raylib_cs.Color[4000];
         for (int i = 0; i < pos.Length; i++)

@@ -37,7 +37,7 @@ public static class RenderBench
             RenderWorld.BuildFrame();
         });
         for (int i = 0; i < 200; i++)
-            boxes[i * 20].Position += Vector3.UnitY;
+            boxes[i * 20].Position += Rotations.WorldUp;
         RenderWorld.BuildFrame();
         float y = 0;
         BenchReport.Measure(output, "render: draw list, 3800 still + 200 moving", 200, () =>

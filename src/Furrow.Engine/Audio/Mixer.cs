@@ -249,7 +249,7 @@ public sealed class Mixer
         float pan = 0f;
         if (d > 1e-4f)
             pan = Math.Clamp(Vector3.Transform(rel, toListener).X / d, -1f, 1f);
-        // Equal-power pan scaled so the centre is unity; never fully one-eared.
+        // Equal-power pan scaled so the centre keeps full level; never fully one-eared.
         float angle = ((pan * 0.8f) + 1f) * MathF.PI / 4f;
         float pl = MathF.Cos(angle) * Sqrt2 * att;
         float pr = MathF.Sin(angle) * Sqrt2 * att;

@@ -11,10 +11,13 @@ public static class Rotations
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The world's up direction (+Y).</summary>
+    public static readonly Vector3 WorldUp = new(0f, 1f, 0f);
+
     public static Quaternion Euler(float x, float y, float z)
     {
         Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
+        Quaternion qy = Quaternion.CreateFromAxisAngle(WorldUp, y * Deg2Rad);
         Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
         return Quaternion.Normalize(qy * qx * qz);
     }
@@ -27,7 +30,7 @@ public static class Rotations
         q = Quaternion.Normalize(q);
         Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
         Vector3 r = Vector3.Transform(Vector3.UnitX, q);
-        Vector3 u = Vector3.Transform(Vector3.UnitY, q);
+        Vector3 u = Vector3.Transform(WorldUp, q);
         float sx = Math.Clamp(-f.Y, -1f, 1f);
         float x = MathF.Asin(sx);
         float y, z;
@@ -64,7 +67,7 @@ public static class Rotations
         if (x.LengthSquared() < 1e-12f)
         {
             // Up and forward are parallel: pick any perpendicular right.
-            x = Vector3.Cross(MathF.Abs(z.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, z);
+            x = Vector3.Cross(MathF.Abs(z.Y) < 0.9f ? WorldUp : Vector3.UnitX, z);
         }
         x = Vector3.Normalize(x);
         Vector3 y = Vector3.Cross(z, x);
@@ -76,7 +79,7 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, WorldUp);
 
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

@@ -102,12 +102,12 @@ public sealed class Transform : Component
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+        set => Rotation = Rotations.LookRotation(value, Rotations.WorldUp);
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Rotations.WorldUp, Rotation);
 
     /// <summary>Local-to-world matrix (row vectors: p' = p * M).</summary>
     public Matrix4x4 WorldMatrix
@@ -174,7 +174,7 @@ public sealed class Transform : Component
         Rotation = q * Rotation;
     }
 
-    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Rotations.WorldUp);
 
     public void LookAt(Vector3 worldPosition, Vector3 worldUp)
     {
@@ -183,7 +183,7 @@ public sealed class Transform : Component
             Rotation = Rotations.LookRotation(dir, worldUp);
     }
 
-    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.Position, Rotations.WorldUp);
 
     public Transform GetChild(int index) => _children[index];
 

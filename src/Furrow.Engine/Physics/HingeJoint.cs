@@ -12,7 +12,7 @@ public class HingeJoint : Behaviour
 {
     public Rigidbody? ConnectedBody;
     public Vector3 Anchor;
-    public Vector3 Axis = Vector3.UnitY;
+    public Vector3 Axis = Rotations.WorldUp;
 
     internal JHinge? Constraint;
 
@@ -33,7 +33,7 @@ public class HingeJoint : Behaviour
         JVector center = Transform.TransformPoint(Anchor);
         Vector3 axis = Transform.TransformDirection(Axis);
         if (axis.LengthSquared() < 1e-9f)
-            axis = Vector3.UnitY;
+            axis = Rotations.WorldUp;
         Constraint = new JHinge(world.World, ConnectedBody.Entry.Body, self.Entry.Body, center, Vector3.Normalize(axis), Jitter2.Dynamics.Constraints.JointDrive.None);
     }
 }

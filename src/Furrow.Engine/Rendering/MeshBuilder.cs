@@ -75,7 +75,7 @@ public sealed class MeshBuilder
     public MeshBuilder AddPlane(Matrix4x4 transform, Vector2 size, Color color)
     {
         float x = size.X * 0.5f, z = size.Y * 0.5f;
-        Quad(transform, new(-x, 0, -z), new(x, 0, -z), new(x, 0, z), new(-x, 0, z), Vector3.UnitY, color);
+        Quad(transform, new(-x, 0, -z), new(x, 0, -z), new(x, 0, z), new(-x, 0, z), Rotations.WorldUp, color);
         return this;
     }
 
@@ -86,7 +86,7 @@ public sealed class MeshBuilder
         Vector3 a = new(-h.X, -h.Y, -h.Z), b = new(h.X, -h.Y, -h.Z);
         Vector3 c = new(h.X, -h.Y, h.Z), d = new(-h.X, -h.Y, h.Z);
         Vector3 e = new(h.X, h.Y, h.Z), f = new(-h.X, h.Y, h.Z);
-        Quad(transform, a, b, c, d, -Vector3.UnitY, color);
+        Quad(transform, a, b, c, d, -Rotations.WorldUp, color);
         Quad(transform, d, c, e, f, Vector3.UnitZ, color);
         Quad(transform, a, b, e, f, Vector3.Normalize(new Vector3(0, size.Z, -size.Y)), color);
         Tri(transform, a, d, f, -Vector3.UnitX, color);
@@ -100,7 +100,7 @@ public sealed class MeshBuilder
         Vector3 h = size * 0.5f;
         Vector3 a = new(-h.X, -h.Y, -h.Z), b = new(h.X, -h.Y, -h.Z), r0 = new(0, h.Y, -h.Z);
         Vector3 c = new(-h.X, -h.Y, h.Z), d = new(h.X, -h.Y, h.Z), r1 = new(0, h.Y, h.Z);
-        Quad(transform, a, b, d, c, -Vector3.UnitY, color);
+        Quad(transform, a, b, d, c, -Rotations.WorldUp, color);
         Quad(transform, a, r0, r1, c, Vector3.Normalize(new Vector3(-size.Y, h.X, 0)), color);
         Quad(transform, b, r0, r1, d, Vector3.Normalize(new Vector3(size.Y, h.X, 0)), color);
         Tri(transform, a, b, r0, -Vector3.UnitZ, color);
@@ -123,8 +123,8 @@ public sealed class MeshBuilder
             Vector3 side = Vector3.TransformNormal((d0 + d1) * 0.5f, NormalMatrix(transform));
             Index(start, start + 1, start + 2, side);
             Index(start, start + 2, start + 3, side);
-            Tri(transform, new(0, y1, 0), d0 * radius + new Vector3(0, y1, 0), d1 * radius + new Vector3(0, y1, 0), Vector3.UnitY, color);
-            Tri(transform, new(0, y0, 0), d0 * radius + new Vector3(0, y0, 0), d1 * radius + new Vector3(0, y0, 0), -Vector3.UnitY, color);
+            Tri(transform, new(0, y1, 0), d0 * radius + new Vector3(0, y1, 0), d1 * radius + new Vector3(0, y1, 0), Rotations.WorldUp, color);
+            Tri(transform, new(0, y0, 0), d0 * radius + new Vector3(0, y0, 0), d1 * radius + new Vector3(0, y0, 0), -Rotations.WorldUp, color);
         }
         return this;
     }
@@ -139,7 +139,7 @@ public sealed class MeshBuilder
             (Vector3 d0, Vector3 d1) = (Ring(i, segments), Ring(i + 1, segments));
             Vector3 n = Vector3.Normalize(((d0 + d1) * 0.5f) + new Vector3(0, slope, 0));
             Tri(transform, d0 * radius + new Vector3(0, y0, 0), d1 * radius + new Vector3(0, y0, 0), new(0, y1, 0), n, color);
-            Tri(transform, new(0, y0, 0), d0 * radius + new Vector3(0, y0, 0), d1 * radius + new Vector3(0, y0, 0), -Vector3.UnitY, color);
+            Tri(transform, new(0, y0, 0), d0 * radius + new Vector3(0, y0, 0), d1 * radius + new Vector3(0, y0, 0), -Rotations.WorldUp, color);
         }
         return this;
     }
@@ -232,10 +232,10 @@ public sealed class MeshBuilder
     private static Vector3 SafeNormal(Vector3 n)
     {
         float l = n.Length();
-        return l > 1e-8f ? n / l : Vector3.UnitY;
+        return l > 1e-8f ? n / l : Rotations.WorldUp;
     }
 
-    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Rotations.WorldUp, _ => Vector3.UnitZ };
 
     private static float Component(Vector3 v, int i) => i switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 

@@ -90,7 +90,7 @@ public class VehicleCamera : Behaviour
         float t = _snap ? 1f : Mathf.Clamp01(PositionSmoothing * dt);
         Vector3 pos = Vector3.Lerp(Transform.Position, wish, t);
         Transform.Position = PullIn(look, pos, target);
-        Quaternion rot = Rotations.LookRotation(look - Transform.Position, Vector3.UnitY);
+        Quaternion rot = Rotations.LookRotation(look - Transform.Position, Rotations.WorldUp);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, rot, _snap ? 1f : Mathf.Clamp01(RotationSmoothing * dt));
         _snap = false;
     }

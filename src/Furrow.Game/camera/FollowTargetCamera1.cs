@@ -20,6 +20,6 @@ public class FollowTargetCamera1 : Behaviour
         heading = heading.Length() > 0f ? heading / heading.Length() : Vector3.UnitZ;
         Vector3 current = Transform.Position;
         Transform.Position = current + ((Target.Position - current) * Mathf.Clamp01(PositionFolowForce * dt));
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Rotations.LookRotation(heading, Vector3.UnitY), Mathf.Clamp01(RotationFolowForce * dt));
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Rotations.LookRotation(heading, Rotations.WorldUp), Mathf.Clamp01(RotationFolowForce * dt));
     }
 }

@@ -43,7 +43,7 @@ public class My_Cam_Sc : Behaviour
         Vector3 heading = Vector3.Transform(Vector3.UnitZ, _player!.Rotation);
         heading.Y = 0f;
         heading = heading.Length() > 0f ? heading / heading.Length() : Vector3.UnitZ;
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Rotations.LookRotation(heading, Vector3.UnitY), Mathf.Clamp01(_speedRotation * dt));
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Rotations.LookRotation(heading, Rotations.WorldUp), Mathf.Clamp01(_speedRotation * dt));
 
         Vector3 target = _player.Position;
         _desiredPosition = new Vector3(target.X, Transform.Position.Y, target.Z - _distance);

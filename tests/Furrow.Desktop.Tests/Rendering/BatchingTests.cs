@@ -126,7 +126,7 @@ public sealed class BatchingTests : IDisposable
             Vector3 cross = Vector3.Cross(b - a, c - a);
             if (cross.LengthSquared() < 1e-10f)
                 continue;
-            Vector3 outward = shape == Shape.Plane ? Vector3.UnitY : ((a + b + c) / 3f) - centre;
+            Vector3 outward = shape == Shape.Plane ? Rotations.WorldUp : ((a + b + c) / 3f) - centre;
             // Our winding: counter-clockwise seen from outside in a left-handed world.
             Assert.True(Vector3.Dot(cross, outward) <= 1e-4f, $"{shape} triangle {i / 3} faces inwards");
         }

@@ -32,7 +32,7 @@ public sealed class TransformTests : IDisposable
         var t = new GameObject("t").Transform;
         t.LocalEulerAngles = new Vector3(0f, 90f, 90f);
         // Roll 90 first turns right (+X) into up; the heading then leaves up alone.
-        Near(Vector3.UnitY, t.Right);
+        Near(Rotations.WorldUp, t.Right);
         Near(Vector3.UnitX, t.Forward);
         t.LocalEulerAngles = new Vector3(30f, 90f, 0f);
         // Pitch before heading: forward dips, then swings to +X.

@@ -28,7 +28,7 @@ public sealed class AnimationTests
     // Level and facing the heading: up is world up and forward lies along the heading.
     private static void AssertLevel(Transform t, float heading)
     {
-        Assert.True(Vector3.Distance(Vector3.UnitY, t.Up) < 1e-4f, $"up is {t.Up}");
+        Assert.True(Vector3.Distance(Rotations.WorldUp, t.Up) < 1e-4f, $"up is {t.Up}");
         Vector3 want = new(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
         Assert.True(Vector3.Distance(want, t.Forward) < 1e-4f, $"forward is {t.Forward}, not {want}");
     }
