@@ -3,37 +3,15 @@ using System.Numerics;
 namespace Furrow.Engine;
 
 /// <summary>A bar with a handle whose position is <see cref="Value"/> (0..1) and whose length is <see cref="Size"/>.</summary>
-public class Scrollbar : Selectable
+public class Scrollbar : ValueSelectable
 {
     public RectTransform? HandleRect;
     /// <summary>Vertical bars run bottom (0) to top (1); horizontal ones left to right.</summary>
     public bool Vertical = true;
-    public SceneEvent OnValueChanged = new();
-
-    [SceneData]
-    private float value;
-
     [SceneData]
     private float size = 0.2f;
 
     private float _grab;
-
-    public event Action<float>? ValueChanged;
-
-    public float Value
-    {
-        get => value;
-        set
-        {
-            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (v == this.value)
-                return;
-            this.value = v;
-            Place();
-            OnValueChanged.Invoke();
-            ValueChanged?.Invoke(v);
-        }
-    }
 
     public float Size
     {
@@ -45,19 +23,10 @@ public class Scrollbar : Selectable
         }
     }
 
-    internal void SetValueWithoutNotify(float v)
-    {
-        value = Math.Clamp(v, 0f, 1f);
-        Place();
-    }
-
-    public override bool WantsDrag => IsInteractable;
-
     protected internal override void Awake()
     {
-        value = Math.Clamp(value, 0f, 1f);
         size = Math.Clamp(size, 0f, 1f);
-        Place();
+        base.Awake();
     }
 
     public override void OnPointerDown(PointerEventData e)
@@ -68,8 +37,6 @@ public class Scrollbar : Selectable
             _grab = Along(e.Position) - Along(HandleRect.ScreenRect.Center);
         SetFromPointer(e.Position);
     }
-
-    public override void OnDrag(PointerEventData e) => SetFromPointer(e.Position);
 
     public override bool OnMove(MoveDirection d)
     {
@@ -89,7 +56,7 @@ public class Scrollbar : Selectable
 
     private float Along(Vector2 p) => Vertical ? -p.Y : p.X;
 
-    private void SetFromPointer(Vector2 p)
+    private protected override void SetFromPointer(Vector2 p)
     {
         if (!IsInteractable || GetComponent<RectTransform>() is not { } rt)
             return;
@@ -102,11 +69,11 @@ public class Scrollbar : Selectable
         Value = (at - (length * size * 0.5f)) / travel;
     }
 
-    private void Place()
+    internal override void Place()
     {
         if (!HandleRect.IsAlive())
             return;
-        float start = value * (1f - size);
+        float start = Value * (1f - size);
         HandleRect.AnchorMin = Vertical ? new Vector2(0, start) : new Vector2(start, 0);
         HandleRect.AnchorMax = Vertical ? new Vector2(1, start + size) : new Vector2(start + size, 1);
         HandleRect.SizeDelta = Vector2.Zero;

@@ -6,55 +6,17 @@ namespace Furrow.Engine;
 /// A value from 0 to 1 shown by a fill rectangle and a handle; dragged with a pointer or
 /// moved in steps with the arrows when focused. A progress bar is a slider that is not interactable.
 /// </summary>
-public class Slider : Selectable
+public class Slider : ValueSelectable
 {
     public RectTransform? FillRect;
     public RectTransform? HandleRect;
     public SliderDirection Direction = SliderDirection.LeftToRight;
     public float KeyboardStep = 0.1f;
-    public SceneEvent OnValueChanged = new();
-
-    [SceneData]
-    private float value;
-
-    public event Action<float>? ValueChanged;
-
-    public float Value
-    {
-        get => value;
-        set
-        {
-            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (v == this.value)
-                return;
-            this.value = v;
-            Place();
-            OnValueChanged.Invoke();
-            ValueChanged?.Invoke(v);
-        }
-    }
-
-    public void SetValueWithoutNotify(float v)
-    {
-        value = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-        Place();
-    }
-
-    public override bool WantsDrag => IsInteractable;
-
     private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
 
     private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
-    protected internal override void Awake()
-    {
-        value = Math.Clamp(value, 0f, 1f);
-        Place();
-    }
-
     public override void OnPointerDown(PointerEventData e) => SetFromPointer(e.Position);
-
-    public override void OnDrag(PointerEventData e) => SetFromPointer(e.Position);
 
     public override bool OnMove(MoveDirection d)
     {
@@ -74,7 +36,7 @@ public class Slider : Selectable
         return true;
     }
 
-    private void SetFromPointer(Vector2 p)
+    private protected override void SetFromPointer(Vector2 p)
     {
         if (!IsInteractable || GetComponent<RectTransform>() is not { } rt)
             return;
@@ -86,9 +48,9 @@ public class Slider : Selectable
     }
 
     /// <summary>Moves the fill and handle anchors to the value.</summary>
-    internal void Place()
+    internal override void Place()
     {
-        float v = Reversed ? 1f - value : value;
+        float v = Reversed ? 1f - Value : Value;
         if (FillRect.IsAlive())
         {
             if (Horizontal)

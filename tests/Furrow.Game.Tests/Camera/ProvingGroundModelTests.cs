@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Tests.Levels;
 
 namespace Furrow.Game.Tests.Camera;
 
@@ -7,20 +8,9 @@ namespace Furrow.Game.Tests.Camera;
 [Collection("Engine statics")]
 public class ProvingGroundModelTests
 {
-    private static string ContentRoot()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(c, "build.json")))
-                return c;
-        }
-        throw new DirectoryNotFoundException("content");
-    }
-
     private static HeadlessHost Load()
     {
-        var host = new HeadlessHost(ContentRoot(), null, 12345, typeof(My_Cam_Sc).Assembly);
+        var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
         AudioSystem.Install();
         host.LoadScene("ProvingGround");
         Assert.DoesNotContain(Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);

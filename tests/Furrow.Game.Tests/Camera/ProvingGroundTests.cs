@@ -1,22 +1,12 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Tests.Levels;
 
 namespace Furrow.Game.Tests.Camera;
 
 [Collection("Engine statics")]
 public class ProvingGroundTests
 {
-    private static string ContentRoot()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(c, "build.json")))
-                return c;
-        }
-        throw new DirectoryNotFoundException("content");
-    }
-
     [Theory]
     [InlineData(0, "Tractor")]
     [InlineData(1, "Harvester")]
@@ -24,7 +14,7 @@ public class ProvingGroundTests
     [InlineData(3, "Truck")]
     public void Each_vehicle_of_the_proving_ground_drives_off_under_its_chase_camera(int slot, string name)
     {
-        using var host = new HeadlessHost(ContentRoot(), null, 12345, typeof(My_Cam_Sc).Assembly);
+        using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
         AudioSystem.Install();
         host.LoadScene("ProvingGround");
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
@@ -49,7 +39,7 @@ public class ProvingGroundTests
     [Fact]
     public void The_trolley_follows_the_truck_on_its_hinge_and_the_farmer_walks()
     {
-        using var host = new HeadlessHost(ContentRoot(), null, 12345, typeof(My_Cam_Sc).Assembly);
+        using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
         AudioSystem.Install();
         host.LoadScene("ProvingGround");
         GameObject trolley = GameObject.Find("Trolley")!;

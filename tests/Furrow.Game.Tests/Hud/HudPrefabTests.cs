@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Furrow.Engine;
+using Furrow.Game.Tests.Levels;
 
 namespace Furrow.Game.Tests.Hud;
 
@@ -8,19 +9,9 @@ namespace Furrow.Game.Tests.Hud;
 [Collection("Engine statics")]
 public sealed class HudPrefabTests
 {
-    private static string ContentRoot()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Furrow.slnx")))
-                return Path.Combine(d.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("no Furrow.slnx above " + AppContext.BaseDirectory);
-    }
-
     private static HeadlessHost Host()
     {
-        var host = new HeadlessHost(ContentRoot(), null, 1, GameAssembly.Assembly);
+        var host = new HeadlessHost(ShippedGame.ContentRoot, null, 1, GameAssembly.Assembly);
         MainMenu_Manager.ResetSelection();
         Screen.SetSize(1280, 720);
         return host;
