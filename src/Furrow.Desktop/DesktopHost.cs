@@ -89,7 +89,14 @@ internal sealed class DesktopHost
         Directory.SetCurrentDirectory(dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_o.Width, _o.Height, "Furrow");
+        try
+        {
+            Raylib.InitWindow(_o.Width, _o.Height, "Furrow");
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
         if (!Raylib.IsWindowReady())
         {
             _err.WriteLine("furrow: the window could not be opened");
@@ -107,7 +114,7 @@ internal sealed class DesktopHost
         {
             try
             {
-                audio = AudioOutput.Start(AudioSystem.Mixer, record);
+                audio = AudioOutput.Start(AudioSystem.Mixer, record, frameClock: script is not null);
             }
             catch (IOException ex)
             {

@@ -8,7 +8,15 @@ namespace Furrow.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>Null when a window can open; otherwise what is wrong, for the player.</summary>
+    // The probe's connection stays open until the window exists: an X server with no other
+    // client (a virtual screen) resets when the last one leaves, and a window opened during the
+    // reset is refused, which raylib does not survive.
+    private static nint s_held;
+
+    /// <summary>
+    /// Null when a window can open; otherwise what is wrong, for the player. On success the
+    /// connection is held until <see cref="Release"/>.
+    /// </summary>
     public static string? Problem()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -31,16 +39,23 @@ internal static partial class DisplayProbe
         }
         if (d == 0)
             return $"cannot open the display '{display}'";
-        try
-        {
-            if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
-                return $"the display '{display}' has no OpenGL (GLX) support";
-        }
-        finally
+        if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
         {
             _ = XCloseDisplay(d);
+            return $"the display '{display}' has no OpenGL (GLX) support";
         }
+        Release();
+        s_held = d;
         return null;
+    }
+
+    /// <summary>Closes the probe's connection, once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (s_held == 0)
+            return;
+        _ = XCloseDisplay(s_held);
+        s_held = 0;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

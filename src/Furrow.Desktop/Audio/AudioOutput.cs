@@ -30,12 +30,15 @@ public sealed unsafe class AudioOutput : IDisposable
     private long _lastRead;
     private double _stalledFor;
 
-    private AudioOutput(AudioPump pump, AudioRing? ring, AudioStream stream, bool device)
+    private readonly bool _frameClock;
+
+    private AudioOutput(AudioPump pump, AudioRing? ring, AudioStream stream, bool device, bool frameClock)
     {
         _pump = pump;
         _ring = ring;
         _stream = stream;
         _device = device;
+        _frameClock = frameClock;
     }
 
     /// <summary>True when a sound device plays the mix.</summary>
@@ -51,14 +54,17 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <paramref name="recordPath"/> is given, a WAV recording of everything mixed. A missing
     /// device logs one warning and runs silent; a recording that cannot be opened throws
     /// <see cref="IOException"/> with a message for the player.
+    /// With <paramref name="frameClock"/> the mix follows the game's clock even with a device
+    /// (a scripted run on a fixed clock), so the recording matches the frames on every machine;
+    /// the device then only hears what arrives in time.
     /// </summary>
-    public static AudioOutput Start(Mixer mixer, string? recordPath, bool useDevice = true)
+    public static AudioOutput Start(Mixer mixer, string? recordPath, bool useDevice = true, bool frameClock = false)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         WavWriter? recorder = recordPath is null ? null : WavWriter.Create(recordPath);
         if (useDevice && TryOpenDevice(out AudioStream stream, out AudioRing? ring))
-            return new AudioOutput(new AudioPump(mixer, ring, recorder), ring, stream, device: true);
-        return new AudioOutput(new AudioPump(mixer, null, recorder), null, default, device: false);
+            return new AudioOutput(new AudioPump(mixer, ring, recorder), ring, stream, device: true, frameClock);
+        return new AudioOutput(new AudioPump(mixer, null, recorder), null, default, device: false, frameClock);
     }
 
     /// <summary>Call once per frame, after the game's late updates: mixes what the next moments need.</summary>
@@ -71,7 +77,7 @@ public sealed unsafe class AudioOutput : IDisposable
         double dt = double.IsNaN(_lastClock) ? 0 : Math.Max(0, clockSeconds - _lastClock);
         _lastClock = clockSeconds;
         AudioSystem.Sync();
-        if (!_device || _ring is null)
+        if (!_device || _ring is null || _frameClock)
         {
             _pump.Advance(dt);
             return;

@@ -10,13 +10,11 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    private static readonly Lazy<string?> s_xvfb = new(() => Which("xvfb-run"));
-
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? SkipReason =>
         !File.Exists(Executable) ? $"the game is not built at {Executable}"
-        : HasDisplay || s_xvfb.Value is not null ? null
-        : "no display and no xvfb-run (Debian: apt-get install xvfb xauth)";
+        : HasDisplay || VirtualScreen.Server is not null ? null
+        : "no display and no Xvfb (Debian: apt-get install xvfb)";
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -35,16 +33,12 @@ internal static class GameProcess
 
     public static Result Run(IEnumerable<string> args, bool virtualScreen = true, Dictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (virtualScreen && !HasDisplay)
+        var psi = new ProcessStartInfo(Executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using VirtualScreen? screen = virtualScreen && !HasDisplay ? VirtualScreen.Start() : null;
+        if (screen is not null)
         {
-            psi.FileName = s_xvfb.Value!;
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Executable })
-                psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = Executable;
+            psi.Environment["DISPLAY"] = screen.Display;
+            psi.Environment["XAUTHORITY"] = screen.AuthFile;
         }
         foreach (string a in args)
             psi.ArgumentList.Add(a);
@@ -69,7 +63,7 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? Which(string name)
+    public static string? Which(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
