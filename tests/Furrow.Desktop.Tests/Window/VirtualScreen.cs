@@ -63,7 +63,8 @@ internal sealed class VirtualScreen : IDisposable
     {
         try
         {
-            if (!p.HasExited)
+            // A terminated server removes its lock file and socket; a killed one leaves them behind.
+            if (!p.HasExited && (SendSignal(p.Id, 15) != 0 || !p.WaitForExit(5000)))
             {
                 p.Kill();
                 p.WaitForExit(5000);
@@ -73,6 +74,13 @@ internal sealed class VirtualScreen : IDisposable
         {
             // Already gone.
         }
+    }
+
+    private static int SendSignal(int pid, int signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", [$"-{signal}", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+        return kill.ExitCode;
     }
 
     /// <summary>One Xauthority entry that matches any display: family "wild", no address or number.</summary>
