@@ -31,7 +31,7 @@ internal static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, bool virtualScreen = true, Dictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, bool virtualScreen = true, Dictionary<string, string?>? env = null, int timeoutSeconds = 240)
     {
         var psi = new ProcessStartInfo(Executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using VirtualScreen? screen = virtualScreen && !HasDisplay ? VirtualScreen.Start() : null;

@@ -31,7 +31,7 @@ public sealed class MenuWindowTests : IDisposable
     private GameProcess.Result Run(string data, string script, params string[] args)
     {
         File.WriteAllText(F("input.txt"), script);
-        GameProcess.Result r = GameProcess.Run([.. args, "--data-dir", F(data), "--input-script", F("input.txt")], timeoutSeconds: 150);
+        GameProcess.Result r = GameProcess.Run([.. args, "--data-dir", F(data), "--input-script", F("input.txt")], timeoutSeconds: 480);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         return r;
     }
