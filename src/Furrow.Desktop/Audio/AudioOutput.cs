@@ -120,7 +120,7 @@ public sealed unsafe class AudioOutput : IDisposable
         ring = null;
         try
         {
-            Raylib.InitAudioDevice();
+            QuietAudioInit.Run(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("no sound device: the game runs silent");

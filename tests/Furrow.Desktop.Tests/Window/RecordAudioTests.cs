@@ -47,6 +47,10 @@ public sealed class RecordAudioTests : IDisposable
         string wavPath = Path.Combine(_dir, "heard.wav");
         GameProcess.Result r = GameProcess.Run(["--scene", "test/AudioTest", "--data-dir", Path.Combine(_dir, "data"), "--seconds", "6", "--record-audio", wavPath]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
+        // With no sound card the player gets one line about it, not the sound libraries' own chatter.
+        Assert.DoesNotContain("ALSA lib", r.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO:", r.Errors + r.Output, StringComparison.Ordinal);
+        Assert.True(r.Errors.Split('\n').Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, r.Errors);
         byte[] wav = File.ReadAllBytes(wavPath);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         int rate = BitConverter.ToInt32(wav, 24);
