@@ -37,6 +37,20 @@ public partial class LevelSelectionManager : Behaviour
         // Buttons below the count come back: the list may have been shown in the shorter mode before.
         for (int i = 0; i < LevelBtns.Length; i++)
             LevelBtns[i]?.GameObject.SetActive(i < count);
+        FitList(count);
+    }
+
+    // The list ends at its last shown button (with the first one's margin), so the shorter mode
+    // leaves no empty slot to scroll to.
+    private void FitList(int count)
+    {
+        count = Math.Min(count, LevelBtns.Length);
+        if (count <= 0 || LevelBtns[0]?.GetComponent<RectTransform>() is not { } first
+            || LevelBtns[count - 1]?.GetComponent<RectTransform>() is not { } last
+            || last.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } content)
+            return;
+        float end = last.AnchoredPosition.X + ((1f - last.Pivot.X) * last.SizeDelta.X) + (first.AnchoredPosition.X - (first.Pivot.X * first.SizeDelta.X));
+        content.SizeDelta = content.SizeDelta with { X = end };
     }
 
     public void SelectLevel(int LevelNum)

@@ -88,6 +88,10 @@ public sealed class MenuFlowTests : IDisposable
             Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), list.LevelBtns[i]!.Transform.Children[0].GameObject.GetComponent<Text>()!.Content);
         }
         Assert.True(list.Highlighters[0]!.ActiveSelf);  // the level chosen last (the first)
+        // The list ends at the last shown level, with the same margin as before the first.
+        RectTransform firstRect = list.LevelBtns[0]!.GetComponent<RectTransform>()!, lastRect = list.LevelBtns[shown - 1]!.GetComponent<RectTransform>()!;
+        RectTransform content = lastRect.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(lastRect.AnchoredPosition.X + lastRect.SizeDelta.X + firstRect.AnchoredPosition.X, content.SizeDelta.X, 3);
         Assert.Equal(0f, list.LevelsScroller!.Value);
         _m.Host.RunSeconds(0.6);
         Assert.Equal(progress / (mode == ModeType.CareerMode ? 14f : 15f), list.LevelsScroller.Value, 5);
