@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
 namespace Furrow.Desktop.Tests.Window;
@@ -9,7 +10,7 @@ namespace Furrow.Desktop.Tests.Window;
 /// (guessing a free number from lock files, as <c>xvfb-run -a</c> does, races), and a cookie
 /// keeps other clients off it.
 /// </summary>
-internal sealed class VirtualScreen : IDisposable
+internal sealed partial class VirtualScreen : IDisposable
 {
     private readonly Process _server;
     private readonly string _authFile;
@@ -76,12 +77,8 @@ internal sealed class VirtualScreen : IDisposable
         }
     }
 
-    private static int SendSignal(int pid, int signal)
-    {
-        using var kill = Process.Start(new ProcessStartInfo("kill", [$"-{signal}", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
-        kill.WaitForExit();
-        return kill.ExitCode;
-    }
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 
     /// <summary>One Xauthority entry that matches any display: family "wild", no address or number.</summary>
     private static byte[] WildcardCookie(byte[] cookie)
