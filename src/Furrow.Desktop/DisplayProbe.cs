@@ -44,6 +44,11 @@ internal static partial class DisplayProbe
             _ = XCloseDisplay(d);
             return $"the display '{display}' has no OpenGL (GLX) support";
         }
+        if (GlProbe.Problem(d, display) is { } gl)
+        {
+            _ = XCloseDisplay(d);
+            return gl;
+        }
         Release();
         s_held = d;
         return null;

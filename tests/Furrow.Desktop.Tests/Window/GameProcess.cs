@@ -31,10 +31,13 @@ internal static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, bool virtualScreen = true, Dictionary<string, string?>? env = null, int timeoutSeconds = 240)
+    /// <param name="screenArgs">When given, the run always gets a virtual screen of its own, started with these server options.</param>
+    public static Result Run(IEnumerable<string> args, bool virtualScreen = true, Dictionary<string, string?>? env = null, int timeoutSeconds = 240,
+        string[]? screenArgs = null)
     {
         var psi = new ProcessStartInfo(Executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        using VirtualScreen? screen = virtualScreen && !HasDisplay ? VirtualScreen.Start() : null;
+        using VirtualScreen? screen = screenArgs is not null ? VirtualScreen.Start(screenArgs)
+            : virtualScreen && !HasDisplay ? VirtualScreen.Start() : null;
         if (screen is not null)
         {
             psi.Environment["DISPLAY"] = screen.Display;

@@ -32,13 +32,14 @@ internal sealed partial class VirtualScreen : IDisposable
 
     private static readonly Lazy<string?> s_server = new(() => GameProcess.Which("Xvfb"));
 
-    public static VirtualScreen Start(string geometry = "1280x720x24", int timeoutSeconds = 20)
+    /// <param name="extraArgs">More server options, for example "-extension GLX" for a screen without OpenGL.</param>
+    public static VirtualScreen Start(IEnumerable<string>? extraArgs = null, int timeoutSeconds = 20)
     {
         string server = Server ?? throw new InvalidOperationException("Xvfb is not installed");
         string auth = Path.Combine(Path.GetTempPath(), "furrow-xauth-" + Guid.NewGuid().ToString("N"));
         File.WriteAllBytes(auth, WildcardCookie(RandomNumberGenerator.GetBytes(16)));
         var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", geometry, "-nolisten", "tcp", "-auth", auth })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-auth", auth }.Concat(extraArgs ?? []))
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         Task<string> errors = p.StandardError.ReadToEndAsync();

@@ -120,4 +120,19 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(ExitCodes.NoDisplay, bad.ExitCode);
         Assert.Contains("cannot open the display ':987'", bad.Errors, StringComparison.Ordinal);
     }
+
+    // raylib cannot live without an OpenGL 3.3 core context: a display that lacks one gets a sentence, not a crash.
+    [SkippableTheory]
+    [InlineData("-extension GLX", null, "has no OpenGL (GLX) support")]
+    [InlineData("", "2.1", "has no OpenGL 3.3")]
+    public void A_display_without_OpenGL_3_3_is_named_and_the_game_exits_with_its_own_code(string serverArgs, string? glVersion, string message)
+    {
+        Skip.If(!File.Exists(GameProcess.Executable) || VirtualScreen.Server is null, "needs the built game and Xvfb");
+        // The virtual screen's OpenGL is Mesa's, which can be told to offer an older version.
+        GameProcess.Result r = GameProcess.Run(["--data-dir", F("data"), "--frames", "5"],
+            env: new() { ["MESA_GL_VERSION_OVERRIDE"] = glVersion }, screenArgs: serverArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(r.ExitCode == ExitCodes.NoDisplay, $"exit {r.ExitCode}: {r.Errors}");
+        Assert.Contains(message, r.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Errors, StringComparison.Ordinal);
+    }
 }
