@@ -14,6 +14,9 @@ namespace Furrow.Desktop;
 /// </summary>
 internal sealed class DesktopHost
 {
+    /// <summary>How much of raylib's own log the player sees.</summary>
+    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     private readonly Options _o;
     private readonly TextWriter _err;
 
@@ -87,7 +90,7 @@ internal sealed class DesktopHost
 
         // raylib's own F12 screenshot writes into the working directory: keep it in the data directory.
         Directory.SetCurrentDirectory(dataDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         try
         {

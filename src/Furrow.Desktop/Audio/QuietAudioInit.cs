@@ -21,7 +21,7 @@ internal static unsafe partial class QuietAudioInit
         }
         finally
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(DesktopHost.RaylibLogLevel);
             if (alsa)
                 _ = SetAlsaHandler(null);
         }

@@ -69,24 +69,4 @@ public sealed class AudioRing
         Volatile.Write(ref _read, r + frames);
         return frames;
     }
-
-    /// <summary>Reader side, for a 16-bit device format.</summary>
-    public int Read(Span<short> stereo)
-    {
-        long r = _read;
-        long w = Volatile.Read(ref _written);
-        int wanted = stereo.Length / 2;
-        int frames = Math.Min(wanted, (int)(w - r));
-        for (int i = 0; i < frames; i++)
-        {
-            int at = (int)((r + i) & _mask) * 2;
-            stereo[2 * i] = WavWriter.ToPcm16(_buffer[at]);
-            stereo[(2 * i) + 1] = WavWriter.ToPcm16(_buffer[at + 1]);
-        }
-        stereo[(frames * 2)..].Clear();
-        if (frames < wanted)
-            Interlocked.Add(ref _missing, wanted - frames);
-        Volatile.Write(ref _read, r + frames);
-        return frames;
-    }
 }

@@ -36,25 +36,13 @@ public sealed class SynthBuffer
     /// <summary>Adds one sample at <paramref name="frame"/>, panned -1 (left) .. 1 (right).</summary>
     public void Add(int frame, float value, float pan = 0f)
     {
-        EnsureOpen();
-        if (IsLoop)
-        {
-            frame %= Frames;
-            if (frame < 0)
-                frame += Frames;
-        }
-        else if ((uint)frame >= (uint)Frames)
-        {
-            return;
-        }
         if (Channels == 1)
         {
-            Data[frame] += value;
+            AddPanned(frame, value, value);
             return;
         }
         PanGains(pan, out float l, out float r);
-        Data[2 * frame] += value * l;
-        Data[(2 * frame) + 1] += value * r;
+        AddPanned(frame, value * l, value * r);
     }
 
     /// <summary>
