@@ -56,18 +56,17 @@ internal sealed class DesktopHost
             }
         }
 
-        EngineState.ResetAll(script is not null ? 12345 : Environment.TickCount);
-        // A replayed script must come out the same as where it was recorded: fixed seed, exact solver.
-        Physics.DeterministicSolve = script is not null;
-        ComponentTypes.Register(GameAssembly.Assembly);
-        RenderAssets.Register();
-        AudioSystem.Install();
-        Prefs.Use(PreferencesStore.OpenIn(dataDir));
-        Log.OpenFile(Path.Combine(dataDir, HeadlessHost.LogFileName));
-        Analytics.Use(Path.Combine(dataDir, Analytics.FileName));
         try
         {
-            SceneManager.Configure(contentRoot);
+            // A replayed script must come out the same as where it was recorded: fixed seed, exact solver.
+            GameEngine.Start(new EngineSetup
+            {
+                Seed = script is not null ? 12345 : Environment.TickCount,
+                DeterministicPhysics = script is not null,
+                ContentRoot = contentRoot,
+                DataDirectory = dataDir,
+                Modules = [new GameModule()],
+            });
         }
         catch (SceneFileException ex)
         {
@@ -132,7 +131,7 @@ internal sealed class DesktopHost
         {
             audio?.Dispose();
             Raylib.CloseWindow();
-            Log.CloseFile();
+            GameEngine.Current.Dispose();
         }
         return code;
     }

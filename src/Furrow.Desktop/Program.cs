@@ -31,9 +31,7 @@ public static class Program
         if (o.Check)
         {
             string content = o.CheckDir ?? o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
-            ComponentTypes.Register(GameAssembly.Assembly);
-            RenderAssets.Register();
-            AudioSystem.Install();
+            using GameEngine engine = GameEngine.Start(new EngineSetup { Modules = [new GameModule()] });
             return ContentChecker.Run(content, Console.Out, Console.Error);
         }
         return new DesktopHost(o, Console.Error).Run();

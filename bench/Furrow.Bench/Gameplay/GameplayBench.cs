@@ -11,10 +11,7 @@ public static class GameplayBench
         ArgumentNullException.ThrowIfNull(output);
         output.WriteLine("# gameplay");
         string content = FindContent();
-        using var host = new HeadlessHost(content, null, 12345, GameAssembly.Assembly);
-        RenderAssets.Register();
-        AudioSystem.Install();
-        MainMenu_Manager.ResetSelection();
+        using var host = new HeadlessHost(content, null, 12345, new GameModule());
         host.LoadScene("Startup");
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         host.LoadScene("GamePlay");
@@ -22,7 +19,6 @@ public static class GameplayBench
         BenchReport.Measure(output, "load the gameplay scene (level 1 set up)", 10, () => host.LoadScene("GamePlay"));
         host.RunSeconds(5);
         BenchReport.Measure(output, "headless frame of level 1 (physics, HUD, timer)", 300, () => host.Step(1.0 / 60.0), "us");
-        MainMenu_Manager.ResetSelection();
     }
 
     private static string FindContent()

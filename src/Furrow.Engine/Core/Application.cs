@@ -8,25 +8,36 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Application
 {
+    private static ServicesModule? s_module;
+
+    private static ServicesModule S => s_module ?? Boot();
+
+    internal static void Use(ServicesModule? module) => s_module = module;
+
+    private static ServicesModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
+    }
+
     public const int SleepTimeoutNeverSleep = -1;
     public const int SleepTimeoutSystemSetting = -2;
 
-    private static readonly List<string> s_openedUrls = [];
 
     /// <summary>True once the game has asked to quit; the host ends the loop.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested { get => S.QuitRequested; private set => S.QuitRequested = value; }
 
     /// <summary>Screen sleep timeout in seconds, or one of the two constants.</summary>
-    public static int SleepTimeout { get; set; } = SleepTimeoutSystemSetting;
+    public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
 
     /// <summary>The game's content folder; file addresses may open pages below it only.</summary>
-    public static string? ContentRoot { get; set; }
+    public static string? ContentRoot { get => S.ContentRoot; set => S.ContentRoot = value; }
 
     /// <summary>Receives every address that passed the check; returns whether it opened.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = DesktopUrlOpener.Open;
+    public static Func<string, bool> UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }
 
     /// <summary>Every address handed to <see cref="UrlOpener"/> since the last reset.</summary>
-    public static IReadOnlyList<string> OpenedUrls => s_openedUrls;
+    public static IReadOnlyList<string> OpenedUrls => S.OpenedUrls;
 
     public static void Quit() => QuitRequested = true;
 
@@ -43,7 +54,7 @@ public static class Application
             Log.Warning($"not opening \"{LogText.Printable(url ?? "")}\": {problem}");
             return;
         }
-        s_openedUrls.Add(checkedUrl);
+        S.OpenedUrls.Add(checkedUrl);
         try
         {
             UrlOpener(checkedUrl);
@@ -52,16 +63,6 @@ public static class Application
         {
             Log.Warning($"cannot open {LogText.Printable(checkedUrl)}: {ex.Message}");
         }
-    }
-
-    /// <summary>Back to a freshly started application, for a host starting up or a test.</summary>
-    public static void Reset()
-    {
-        QuitRequested = false;
-        SleepTimeout = SleepTimeoutSystemSetting;
-        ContentRoot = null;
-        UrlOpener = DesktopUrlOpener.Open;
-        s_openedUrls.Clear();
     }
 
     /// <summary>The address to hand to the opener, in canonical form, or null with the reason.</summary>

@@ -5,20 +5,19 @@ namespace Furrow.Engine;
 /// <summary>Runs routines: resumed once per frame after the updates, or after a physics step.</summary>
 internal static class Coroutines
 {
-    private static List<Coroutine> s_frame = [];
-    private static List<Coroutine> s_frameSpare = [];
-    private static List<Coroutine> s_fixed = [];
-    private static List<Coroutine> s_fixedSpare = [];
+    private static RoutinesModule? s_module;
 
-    public static int Count => s_frame.Count + s_fixed.Count;
+    private static RoutinesModule S => s_module ?? Boot();
 
-    public static void Reset()
+    internal static void Use(RoutinesModule? module) => s_module = module;
+
+    private static RoutinesModule Boot()
     {
-        s_frame = [];
-        s_frameSpare = [];
-        s_fixed = [];
-        s_fixedSpare = [];
+        _ = GameEngine.Current;
+        return s_module!;
     }
+
+    public static int Count => S.Frame.Count + S.Fixed.Count;
 
     public static Coroutine Start(Behaviour owner, IEnumerator? routine)
     {
@@ -69,11 +68,11 @@ internal static class Coroutines
     /// <summary>Resumes the routines whose wait is over, once per frame.</summary>
     public static void ResumeFrame()
     {
-        if (s_frame.Count == 0)
+        if (S.Frame.Count == 0)
             return;
         // Routines that wait again land in the fresh list; two lists alternate so nothing allocates.
-        List<Coroutine> run = s_frame;
-        s_frame = s_frameSpare;
+        List<Coroutine> run = S.Frame;
+        S.Frame = S.FrameSpare;
         foreach (Coroutine co in run)
         {
             if (co.IsDone)
@@ -81,26 +80,26 @@ internal static class Coroutines
             if (IsReady(co))
                 Advance(co);
             else
-                s_frame.Add(co);
+                S.Frame.Add(co);
         }
         run.Clear();
-        s_frameSpare = run;
+        S.FrameSpare = run;
     }
 
     /// <summary>Resumes routines that waited for the physics step.</summary>
     public static void ResumeFixed()
     {
-        if (s_fixed.Count == 0)
+        if (S.Fixed.Count == 0)
             return;
-        List<Coroutine> run = s_fixed;
-        s_fixed = s_fixedSpare;
+        List<Coroutine> run = S.Fixed;
+        S.Fixed = S.FixedSpare;
         foreach (Coroutine co in run)
         {
             if (!co.IsDone)
                 Advance(co);
         }
         run.Clear();
-        s_fixedSpare = run;
+        S.FixedSpare = run;
     }
 
     private static bool IsReady(Coroutine co) => co.Wait switch
@@ -121,7 +120,7 @@ internal static class Coroutines
         }
         catch (Exception ex)
         {
-            Log.Error($"{co.Owner.GetType().Name}: a routine's wait condition failed: {ex}");
+            CallbackErrors.Report(co.Owner, "routine wait condition", ex);
             Finish(co);
             return false;
         }
@@ -144,7 +143,7 @@ internal static class Coroutines
             }
             catch (Exception ex)
             {
-                Log.Error($"{co.Owner.GetType().Name}: routine failed: {ex}");
+                CallbackErrors.Report(co.Owner, "routine", ex);
                 Finish(co);
                 return;
             }
@@ -175,7 +174,7 @@ internal static class Coroutines
                     return;
                 case WaitForFixedUpdate:
                     co.Wait = WaitKind.FixedUpdate;
-                    s_fixed.Add(co);
+                    S.Fixed.Add(co);
                     return;
                 case WaitUntil w:
                     co.Condition = w.Condition;
@@ -207,6 +206,6 @@ internal static class Coroutines
     {
         co.Wait = kind;
         co.ResumeFrame = Time.FrameCount + 1;
-        s_frame.Add(co);
+        S.Frame.Add(co);
     }
 }

@@ -8,17 +8,27 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Log
 {
-    private static readonly List<LogEntry> s_entries = [];
-    private static StreamWriter? s_file;
+    private static LogModule? s_module;
+
+    private static LogModule S => s_module ?? Boot();
+
+    internal static void Use(LogModule? module) => s_module = module;
+
+    private static LogModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
+    }
+
 
     /// <summary>Everything logged since the last <see cref="Reset"/>.</summary>
-    public static IReadOnlyList<LogEntry> Entries => s_entries;
+    public static IReadOnlyList<LogEntry> Entries => S.Entries;
 
     /// <summary>When false, nothing is echoed to stderr (tests keep their output quiet).</summary>
-    public static bool EchoToConsole { get; set; } = true;
+    public static bool EchoToConsole { get => S.EchoToConsole; set => S.EchoToConsole = value; }
 
     /// <summary>Keep at most this many entries in memory; older ones are dropped.</summary>
-    public static int MaxEntries { get; set; } = 10_000;
+    public static int MaxEntries { get => S.MaxEntries; set => S.MaxEntries = value; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -28,9 +38,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (s_entries.Count >= MaxEntries)
-            s_entries.RemoveRange(0, s_entries.Count / 2);
-        s_entries.Add(new LogEntry(level, message));
+        if (S.Entries.Count >= MaxEntries)
+            S.Entries.RemoveRange(0, S.Entries.Count / 2);
+        S.Entries.Add(new LogEntry(level, message));
         string line = level switch
         {
             LogLevel.Warning => "warning: " + message,
@@ -39,12 +49,12 @@ public static class Log
         };
         if (EchoToConsole)
             Console.Error.WriteLine(line);
-        if (s_file is not null)
+        if (S.File is not null)
         {
             try
             {
-                s_file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ ", CultureInfo.InvariantCulture));
-                s_file.WriteLine(line);
+                S.File.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ ", CultureInfo.InvariantCulture));
+                S.File.WriteLine(line);
             }
             catch (IOException)
             {
@@ -63,24 +73,24 @@ public static class Log
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            S.File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            s_file = null;
+            S.File = null;
             Warning($"cannot write the log file {path}: {ex.Message}");
         }
     }
 
     public static void CloseFile()
     {
-        s_file?.Dispose();
-        s_file = null;
+        S.File?.Dispose();
+        S.File = null;
     }
 
     public static bool Contains(LogLevel level, string fragment)
     {
-        foreach (LogEntry e in s_entries)
+        foreach (LogEntry e in S.Entries)
         {
             if (e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal))
                 return true;
@@ -91,7 +101,7 @@ public static class Log
     public static int Count(LogLevel level)
     {
         int n = 0;
-        foreach (LogEntry e in s_entries)
+        foreach (LogEntry e in S.Entries)
         {
             if (e.Level == level)
                 n++;
@@ -99,5 +109,5 @@ public static class Log
         return n;
     }
 
-    public static void Reset() => s_entries.Clear();
+    public static void Reset() => S.Entries.Clear();
 }

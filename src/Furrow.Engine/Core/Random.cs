@@ -6,18 +6,29 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Random
 {
-    private static System.Random s_rng = new(12345);
+    private static ServicesModule? s_module;
 
-    public static void InitState(int seed) => s_rng = new System.Random(seed);
+    private static ServicesModule S => s_module ?? Boot();
+
+    internal static void Use(ServicesModule? module) => s_module = module;
+
+    private static ServicesModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
+    }
+
+
+    public static void InitState(int seed) => S.Rng = new System.Random(seed);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => (float)s_rng.NextDouble();
+    public static float Value => (float)S.Rng.NextDouble();
 
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + ((float)s_rng.NextDouble() * (max - min));
+    public static float Range(float min, float max) => min + ((float)S.Rng.NextDouble() * (max - min));
 
     /// <summary>An int in [min, max) like the usual engine convention; min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_rng.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : S.Rng.Next(min, max);
 
     /// <summary>A point inside the unit sphere, uniformly.</summary>
     public static System.Numerics.Vector3 InsideUnitSphere

@@ -1,8 +1,8 @@
 namespace Furrow.Engine;
 
 /// <summary>
-/// The object lifecycle: waking, enabling, per-frame lists, start queue and destruction.
-/// Static, like the clock: one game runs per process, and hosts reset it.
+/// The object lifecycle: waking, enabling, per-frame lists, start queue and destruction, over the
+/// current engine's <see cref="ObjectsModule"/>.
 /// </summary>
 internal static class Runtime
 {
@@ -43,26 +43,22 @@ internal static class Runtime
         }
     };
 
-    public static readonly BehaviourList Updaters = new(static b => ref b.UpdateSlot);
-    public static readonly BehaviourList FixedUpdaters = new(static b => ref b.FixedSlot);
-    public static readonly BehaviourList LateUpdaters = new(static b => ref b.LateSlot);
+    private static ObjectsModule? s_objects;
 
-    private static List<Behaviour> s_startQueue = [];
-    private static List<Behaviour> s_startSpare = [];
-    private static List<EngineObject> s_destroyQueue = [];
-    private static List<EngineObject> s_destroySpare = [];
-    private static readonly List<(EngineObject Obj, double Due)> s_delayedDestroys = [];
+    private static ObjectsModule S => s_objects ?? Boot();
 
-    public static void Reset()
+    public static BehaviourList Updaters => S.Updaters;
+
+    public static BehaviourList FixedUpdaters => S.FixedUpdaters;
+
+    public static BehaviourList LateUpdaters => S.LateUpdaters;
+
+    internal static void Use(ObjectsModule? objects) => s_objects = objects;
+
+    private static ObjectsModule Boot()
     {
-        Updaters.Clear();
-        FixedUpdaters.Clear();
-        LateUpdaters.Clear();
-        s_startQueue = [];
-        s_startSpare = [];
-        s_destroyQueue = [];
-        s_destroySpare = [];
-        s_delayedDestroys.Clear();
+        _ = GameEngine.Current;
+        return s_objects!;
     }
 
     public static void Safe(Action action, Behaviour owner, string what)
@@ -77,8 +73,7 @@ internal static class Runtime
         }
     }
 
-    private static void Failed(Behaviour owner, string what, Exception ex) =>
-        Log.Error($"{owner.GetType().Name}.{what} on '{owner.Name}': {ex}");
+    private static void Failed(Behaviour owner, string what, Exception ex) => CallbackErrors.Report(owner, what, ex);
 
     public static bool IsAwake(GameObject go)
     {
@@ -158,7 +153,7 @@ internal static class Runtime
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
-            s_startQueue.Add(b);
+            S.StartQueue.Add(b);
         }
         Safe(b.OnEnable, b, nameof(Behaviour.OnEnable));
     }
@@ -177,10 +172,11 @@ internal static class Runtime
     /// <summary>Runs pending first-frame callbacks. Disabled ones wait for their next enable.</summary>
     public static void RunStarts()
     {
-        while (s_startQueue.Count > 0)
+        ObjectsModule st = S;
+        while (st.StartQueue.Count > 0)
         {
-            List<Behaviour> run = s_startQueue;
-            s_startQueue = s_startSpare;
+            List<Behaviour> run = st.StartQueue;
+            st.StartQueue = st.StartSpare;
             foreach (Behaviour b in run)
             {
                 b.StartQueued = false;
@@ -192,7 +188,7 @@ internal static class Runtime
                 Safe(b.Start, b, nameof(Behaviour.Start));
             }
             run.Clear();
-            s_startSpare = run;
+            st.StartSpare = run;
         }
     }
 
@@ -213,39 +209,41 @@ internal static class Runtime
         }
         if (delay > 0f)
         {
-            s_delayedDestroys.Add((obj, Time.ElapsedPrecise + delay));
+            S.DelayedDestroys.Add((obj, Time.ElapsedPrecise + delay));
             return;
         }
         if (obj.DestroyPending)
             return;
         obj.DestroyPending = true;
-        s_destroyQueue.Add(obj);
+        S.DestroyQueue.Add(obj);
     }
 
     /// <summary>End of frame: delayed destroys that are due join the queue, then the queue empties.</summary>
     public static void FlushDestroys()
     {
-        if (s_delayedDestroys.Count > 0)
+        ObjectsModule st = S;
+        List<(EngineObject Obj, double Due)> delayed = st.DelayedDestroys;
+        if (delayed.Count > 0)
         {
             double now = Time.ElapsedPrecise;
-            for (int i = s_delayedDestroys.Count - 1; i >= 0; i--)
+            for (int i = delayed.Count - 1; i >= 0; i--)
             {
-                if (s_delayedDestroys[i].Due <= now)
+                if (delayed[i].Due <= now)
                 {
-                    EngineObject o = s_delayedDestroys[i].Obj;
-                    s_delayedDestroys.RemoveAt(i);
+                    EngineObject o = delayed[i].Obj;
+                    delayed.RemoveAt(i);
                     Destroy(o, 0f);
                 }
             }
         }
-        while (s_destroyQueue.Count > 0)
+        while (st.DestroyQueue.Count > 0)
         {
-            List<EngineObject> run = s_destroyQueue;
-            s_destroyQueue = s_destroySpare;
+            List<EngineObject> run = st.DestroyQueue;
+            st.DestroyQueue = st.DestroySpare;
             foreach (EngineObject o in run)
                 DestroyImmediate(o);
             run.Clear();
-            s_destroySpare = run;
+            st.DestroySpare = run;
         }
     }
 

@@ -9,19 +9,23 @@ namespace Furrow.Engine;
 /// </summary>
 internal static class Scheduler
 {
+    private static SchedulerModule? s_module;
+
+    private static SchedulerModule S => s_module ?? Boot();
+
+    internal static void Use(SchedulerModule? module) => s_module = module;
+
+    private static SchedulerModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
+    }
+
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
-    private static PriorityQueue<DelayedCall, (double Due, long Seq)> s_queue = new();
-    private static long s_seq;
 
-    public static int PendingCount => s_queue.Count;
-
-    public static void Reset()
-    {
-        s_queue = new PriorityQueue<DelayedCall, (double, long)>();
-        s_seq = 0;
-    }
+    public static int PendingCount => S.Queue.Count;
 
     public static MethodInfo? FindMethod(Type type, string name) =>
         s_methods.GetOrAdd((type, name), static key =>
@@ -54,7 +58,7 @@ internal static class Scheduler
             Repeat = repeat,
         };
         (target.Invokes ??= []).Add(call);
-        s_queue.Enqueue(call, (call.Due, s_seq++));
+        S.Queue.Enqueue(call, (call.Due, S.Seq++));
     }
 
     public static void Cancel(Behaviour target, string? name)
@@ -89,9 +93,9 @@ internal static class Scheduler
     public static void RunDue()
     {
         double now = Time.ElapsedPrecise;
-        while (s_queue.TryPeek(out DelayedCall? call, out (double Due, long Seq) key) && key.Due <= now)
+        while (S.Queue.TryPeek(out DelayedCall? call, out (double Due, long Seq) key) && key.Due <= now)
         {
-            s_queue.Dequeue();
+            S.Queue.Dequeue();
             if (call.Cancelled || call.Target.Destroyed)
                 continue;
             bool repeating = call.Repeat >= 0f;
@@ -104,7 +108,7 @@ internal static class Scheduler
                 call.Due = call.Repeat > 0f ? call.Due + call.Repeat : now + 1e-9;
                 if (call.Due <= now)
                     call.Due = now + 1e-9;
-                s_queue.Enqueue(call, (call.Due, s_seq++));
+                S.Queue.Enqueue(call, (call.Due, S.Seq++));
             }
         }
     }

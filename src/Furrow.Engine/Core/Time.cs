@@ -1,64 +1,62 @@
 namespace Furrow.Engine;
 
 /// <summary>
-/// The game clock. Hosts advance it; tests do so by hand. Scaled time stands still at a
-/// time scale of 0, unscaled time does not.
+/// The game clock of the current engine. Hosts advance it; tests do so by hand. Scaled time
+/// stands still at a time scale of 0, unscaled time does not.
 /// </summary>
 public static class Time
 {
-    public const float DefaultFixedDeltaTime = 0.02f;
+    public const float DefaultFixedDeltaTime = TimeModule.DefaultFixedDeltaTime;
 
-    private static float s_timeScale = 1f;
+    private static TimeModule? s_clock;
+
+    private static TimeModule C => s_clock ?? Boot();
 
     /// <summary>Seconds of scaled time in this frame (the fixed step inside physics steps).</summary>
-    public static float DeltaTime { get; internal set; }
+    public static float DeltaTime { get => C.DeltaTime; internal set => C.DeltaTime = value; }
 
-    public static float UnscaledDeltaTime { get; internal set; }
+    public static float UnscaledDeltaTime { get => C.UnscaledDeltaTime; internal set => C.UnscaledDeltaTime = value; }
 
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
 
     /// <summary>The largest frame that counts; a stall longer than this slows the game instead of exploding physics.</summary>
-    public static float MaximumDeltaTime { get; set; } = 0.1f;
+    public static float MaximumDeltaTime { get => C.MaximumDeltaTime; set => C.MaximumDeltaTime = value; }
 
     /// <summary>At most this many physics steps in one frame.</summary>
-    public static int MaximumFixedStepsPerFrame { get; set; } = 8;
+    public static int MaximumFixedStepsPerFrame { get => C.MaximumFixedStepsPerFrame; set => C.MaximumFixedStepsPerFrame = value; }
 
-    internal static double ElapsedPrecise { get; set; }
+    internal static double ElapsedPrecise { get => C.ElapsedPrecise; set => C.ElapsedPrecise = value; }
 
-    internal static double UnscaledElapsedPrecise { get; set; }
+    internal static double UnscaledElapsedPrecise { get => C.UnscaledElapsedPrecise; set => C.UnscaledElapsedPrecise = value; }
 
-    internal static double FixedElapsedPrecise { get; set; }
+    internal static double FixedElapsedPrecise { get => C.FixedElapsedPrecise; set => C.FixedElapsedPrecise = value; }
 
     /// <summary>Scaled seconds since the game started.</summary>
-    public static float Elapsed => (float)ElapsedPrecise;
+    public static float Elapsed => (float)C.ElapsedPrecise;
 
-    public static float UnscaledElapsed => (float)UnscaledElapsedPrecise;
+    public static float UnscaledElapsed => (float)C.UnscaledElapsedPrecise;
 
-    public static float FixedElapsed => (float)FixedElapsedPrecise;
+    public static float FixedElapsed => (float)C.FixedElapsedPrecise;
 
     public static float TimeScale
     {
-        get => s_timeScale;
-        set => s_timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+        get => C.TimeScale;
+        set => C.TimeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
-    public static int FrameCount { get; internal set; }
+    public static int FrameCount { get => C.FrameCount; internal set => C.FrameCount = value; }
 
     /// <summary>True while physics-step callbacks run.</summary>
-    public static bool InFixedStep { get; internal set; }
+    public static bool InFixedStep { get => C.InFixedStep; internal set => C.InFixedStep = value; }
 
-    internal static void Reset()
+    /// <summary>Physics steps the last frame ran.</summary>
+    internal static int FixedStepsLastFrame => C.FixedStepsLastFrame;
+
+    internal static void Use(TimeModule? clock) => s_clock = clock;
+
+    private static TimeModule Boot()
     {
-        s_timeScale = 1f;
-        DeltaTime = 0f;
-        UnscaledDeltaTime = 0f;
-        FixedDeltaTime = DefaultFixedDeltaTime;
-        MaximumDeltaTime = 0.1f;
-        MaximumFixedStepsPerFrame = 8;
-        ElapsedPrecise = 0;
-        UnscaledElapsedPrecise = 0;
-        FixedElapsedPrecise = 0;
-        FrameCount = 0;
-        InFixedStep = false;
+        _ = GameEngine.Current;
+        return s_clock!;
     }
 }

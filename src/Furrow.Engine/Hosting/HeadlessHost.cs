@@ -1,39 +1,44 @@
-using System.Reflection;
-using Furrow.Engine.Services;
-
 namespace Furrow.Engine;
 
 /// <summary>
 /// Runs the game without a window on a virtual clock: tests load scenes, set input and
-/// step frames by hand.
+/// step frames by hand. It owns the engine it starts; disposing it ends that engine.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const double DefaultFrame = 1.0 / 60.0;
 
-    public const string LogFileName = "furrow.log";
+    public const string LogFileName = LogModule.FileName;
 
-    public HeadlessHost(string? contentRoot = null, string? dataDirectory = null, int seed = 12345, params Assembly[] componentAssemblies)
+    /// <summary>A quiet engine (no echo to stderr, pages never really opened) with these extra modules.</summary>
+    public HeadlessHost(string? contentRoot = null, string? dataDirectory = null, int seed = 12345, params EngineModule[] modules)
+        : this(new EngineSetup
+        {
+            Seed = seed,
+            ContentRoot = contentRoot,
+            DataDirectory = dataDirectory,
+            EchoLog = false,
+            UrlOpener = static _ => true,
+            Modules = modules,
+        })
     {
-        EngineState.ResetAll(seed);
-        Log.EchoToConsole = false;
-        foreach (Assembly a in componentAssemblies)
-            ComponentTypes.Register(a);
-        if (dataDirectory is not null)
-        {
-            string dir = Services.DataDirectory.Resolve(dataDirectory);
-            DataDirectory = dir;
-            Prefs.Use(PreferencesStore.OpenIn(dir));
-            Log.OpenFile(Path.Combine(dir, LogFileName));
-            Analytics.Use(Path.Combine(dir, Analytics.FileName));
-        }
-        if (contentRoot is not null)
-        {
-            SceneManager.Configure(contentRoot);
-            Application.ContentRoot = SceneManager.ContentRoot;
-        }
-        Application.UrlOpener = static _ => true;
     }
+
+    public HeadlessHost(EngineSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        if (setup.DataDirectory is { } data)
+        {
+            string dir = Services.DataDirectory.Resolve(data);
+            setup = setup with { DataDirectory = dir };
+        }
+        DataDirectory = setup.DataDirectory;
+        Engine = GameEngine.Start(setup);
+        if (setup.ContentRoot is not null)
+            Application.ContentRoot = SceneManager.ContentRoot;
+    }
+
+    public GameEngine Engine { get; }
 
     public string? DataDirectory { get; }
 
@@ -43,13 +48,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads the start-up scene (build index 0).</summary>
     public void LoadStartupScene() => LoadScene(SceneManager.BuildList[0]);
 
-    public void Step(double frameSeconds = DefaultFrame) => GameLoop.RunFrame(frameSeconds);
+    public void Step(double frameSeconds = DefaultFrame) => Engine.RunFrame(frameSeconds);
 
     public void RunSeconds(double seconds, double frameSeconds = DefaultFrame)
     {
         int frames = (int)Math.Round(seconds / frameSeconds);
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
-            GameLoop.RunFrame(frameSeconds);
+            Engine.RunFrame(frameSeconds);
     }
 
     /// <summary>Steps until the condition holds; false when it did not within the time.</summary>
@@ -61,7 +66,7 @@ public sealed class HeadlessHost : IDisposable
         {
             if (t >= maxSeconds)
                 return false;
-            GameLoop.RunFrame(frameSeconds);
+            Engine.RunFrame(frameSeconds);
             t += frameSeconds;
         }
         return true;
@@ -69,6 +74,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (!ReferenceEquals(GameEngine.Current, Engine))
+            return; // a later host already ended this engine
         foreach (Scene s in SceneManager.LoadedScenes.ToArray())
         {
             foreach (GameObject g in s.GetRootGameObjects())
@@ -76,7 +83,6 @@ public sealed class HeadlessHost : IDisposable
         }
         foreach (GameObject g in SceneManager.PersistentScene.GetRootGameObjects())
             Runtime.DestroyImmediate(g);
-        Log.CloseFile();
-        EngineState.ResetAll();
+        Engine.Dispose();
     }
 }

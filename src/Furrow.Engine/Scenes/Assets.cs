@@ -7,14 +7,23 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Assets
 {
-    private static readonly Dictionary<string, Func<string, object?>> s_resolvers = new(StringComparer.Ordinal);
-    private static readonly Dictionary<object, string> s_names = new(ReferenceEqualityComparer.Instance);
+    private static AssetsModule? s_module;
 
-    public static void Register(string kind, Func<string, object?> resolver) => s_resolvers[kind] = resolver;
+    private static AssetsModule S => s_module ?? Boot();
 
-    public static bool HasKind(string kind) => kind == "prefab" || s_resolvers.ContainsKey(kind);
+    internal static void Use(AssetsModule? module) => s_module = module;
 
-    public static IEnumerable<string> Kinds => s_resolvers.Keys.Append("prefab");
+    private static AssetsModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
+    }
+
+    public static void Register(string kind, Func<string, object?> resolver) => S.Resolvers[kind] = resolver;
+
+    public static bool HasKind(string kind) => kind == "prefab" || S.Resolvers.ContainsKey(kind);
+
+    public static IEnumerable<string> Kinds => S.Resolvers.Keys.Append("prefab");
 
     /// <summary>Resolves "kind:name"; null with a reason when it cannot.</summary>
     public static object? Resolve(string reference, out string? error)
@@ -33,7 +42,7 @@ public static class Assets
         {
             asset = PrefabLibrary.Load(name, out error);
         }
-        else if (s_resolvers.TryGetValue(kind, out Func<string, object?>? resolve))
+        else if (S.Resolvers.TryGetValue(kind, out Func<string, object?>? resolve))
         {
             asset = resolve(name);
             if (asset is null)
@@ -45,17 +54,12 @@ public static class Assets
             return null;
         }
         if (asset is not null)
-            s_names[asset] = reference;
+            S.Names[asset] = reference;
         return asset;
     }
 
     /// <summary>The reference an asset was loaded by, for the scene writer.</summary>
-    public static string? NameOf(object asset) => s_names.TryGetValue(asset, out string? n) ? n : null;
+    public static string? NameOf(object asset) => S.Names.TryGetValue(asset, out string? n) ? n : null;
 
-    internal static void Reset()
-    {
-        s_names.Clear();
-    }
-
-    internal static void ClearResolvers() => s_resolvers.Clear();
+    internal static void ClearResolvers() => S.Resolvers.Clear();
 }

@@ -5,20 +5,20 @@ namespace Furrow.Engine;
 /// <summary>Component types that scene files may name, found by simple name in registered assemblies.</summary>
 public static class ComponentTypes
 {
-    private static readonly HashSet<Assembly> s_assemblies = [typeof(Component).Assembly];
-    private static Dictionary<string, List<Type>>? s_byName;
+    private static ScenesModule S => SceneManager.Module;
+
 
     public static void Register(Assembly assembly)
     {
-        if (s_assemblies.Add(assembly))
-            s_byName = null;
+        if (S.Assemblies.Add(assembly))
+            S.ByName = null;
     }
 
     public static Type? Find(string name, out string? error)
     {
         error = null;
-        s_byName ??= Index();
-        if (s_byName.TryGetValue(name, out List<Type>? list))
+        S.ByName ??= Index();
+        if (S.ByName.TryGetValue(name, out List<Type>? list))
         {
             if (list.Count == 1)
                 return list[0];
@@ -32,12 +32,10 @@ public static class ComponentTypes
     private static Dictionary<string, List<Type>> Index()
     {
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (Assembly a in s_assemblies)
+        foreach (Assembly a in S.Assemblies)
         {
-            foreach (Type t in a.GetTypes())
+            foreach (Type t in s_componentsOf.GetOrAdd(a, ComponentsIn))
             {
-                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform) || t.IsGenericTypeDefinition)
-                    continue;
                 foreach (string key in new[] { t.Name, t.FullName! })
                 {
                     if (!map.TryGetValue(key, out List<Type>? l))
@@ -49,4 +47,10 @@ public static class ComponentTypes
         }
         return map;
     }
+
+    // Scanning an assembly is the slow part; its answer never changes, so every engine shares it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Type[]> s_componentsOf = new();
+
+    private static Type[] ComponentsIn(Assembly a) =>
+        [.. a.GetTypes().Where(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && t != typeof(Transform) && !t.IsGenericTypeDefinition)];
 }

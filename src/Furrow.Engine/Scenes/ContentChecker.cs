@@ -2,7 +2,8 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// Loads every scene of the build list and every prefab without running them, resolving
-/// every reference, and reports each fault with its location.
+/// every reference, and reports each fault with its location. It runs in the current engine, which
+/// the caller starts with the modules whose types and assets the content names.
 /// </summary>
 public static class ContentChecker
 {
@@ -11,7 +12,6 @@ public static class ContentChecker
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        EngineState.ResetAll();
         Log.EchoToConsole = false;
         int faults = 0;
         if (!Directory.Exists(contentDir))
@@ -67,7 +67,6 @@ public static class ContentChecker
             }
         }
 
-        EngineState.ResetAll();
         if (faults > 0)
         {
             errors.WriteLine($"content check failed: {faults} fault{(faults == 1 ? "" : "s")}");

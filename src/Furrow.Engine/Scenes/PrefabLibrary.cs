@@ -3,8 +3,8 @@ namespace Furrow.Engine;
 /// <summary>Prefab templates: dormant object trees read once from content/prefabs and copied on use.</summary>
 public static class PrefabLibrary
 {
-    private static readonly Dictionary<string, GameObject> s_templates = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> s_loading = new(StringComparer.Ordinal);
+    private static ScenesModule S => SceneManager.Module;
+
 
     public static string PathOf(string name) => Path.Combine(SceneManager.ContentRoot, "prefabs", name + ".prefab.json");
 
@@ -12,7 +12,7 @@ public static class PrefabLibrary
     public static GameObject? Load(string name, out string? error)
     {
         error = null;
-        if (s_templates.TryGetValue(name, out GameObject? t))
+        if (S.Templates.TryGetValue(name, out GameObject? t))
             return t;
         if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name))
         {
@@ -25,7 +25,7 @@ public static class PrefabLibrary
             error = $"there is no prefab '{name}' ({path})";
             return null;
         }
-        if (!s_loading.Add(name))
+        if (!S.Loading.Add(name))
         {
             error = $"prefab '{name}' contains itself";
             return null;
@@ -33,7 +33,7 @@ public static class PrefabLibrary
         try
         {
             GameObject root = SceneBuild.BuildPrefab(path);
-            s_templates[name] = root;
+            S.Templates[name] = root;
             return root;
         }
         catch (SceneFileException ex)
@@ -43,17 +43,11 @@ public static class PrefabLibrary
         }
         finally
         {
-            s_loading.Remove(name);
+            S.Loading.Remove(name);
         }
     }
 
     /// <summary>Like <see cref="Load"/>, but a fault throws with its located message.</summary>
     public static GameObject LoadOrThrow(string name) =>
         Load(name, out string? error) ?? throw new SceneFileException(error ?? $"cannot load prefab '{name}'");
-
-    internal static void Reset()
-    {
-        s_templates.Clear();
-        s_loading.Clear();
-    }
 }

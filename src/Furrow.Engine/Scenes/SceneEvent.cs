@@ -35,7 +35,7 @@ public sealed class SceneEvent : ICloneWithMap
             }
             catch (Exception ex)
             {
-                Log.Error($"event listener failed: {ex}");
+                CallbackErrors.Report(listener.Method.DeclaringType?.Name ?? nameof(SceneEvent), "event listener", listener.Target is Component c ? c.Name : "", ex);
             }
         }
     }

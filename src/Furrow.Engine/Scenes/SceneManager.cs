@@ -6,88 +6,89 @@ namespace Furrow.Engine;
 /// </summary>
 public static class SceneManager
 {
+    private static ScenesModule? s_module;
+
+    private static ScenesModule S => s_module ?? Boot();
+
+    internal static void Use(ScenesModule? module) => s_module = module;
+
+    internal static ScenesModule Module => S;
+
+    private static ScenesModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
+    }
+
     /// <summary>Objects built per frame by an asynchronous load.</summary>
     public const int ObjectsPerFrame = 500;
 
-    private static readonly List<Scene> s_loaded = [];
-    private static readonly List<SceneLoadOperation> s_ops = [];
-    private static List<string> s_buildList = [];
-    private static Scene? s_active;
-    private static Scene s_persistent = NewPersistent();
-    private static Scene s_detached = new("(detached)", -1, null);
+    public static string ContentRoot => S.ContentRoot;
 
-    public static string ContentRoot { get; private set; } = "content";
+    public static IReadOnlyList<string> BuildList => S.BuildList;
 
-    public static IReadOnlyList<string> BuildList => s_buildList;
+    public static int SceneCountInBuildSettings => S.BuildList.Count;
 
-    public static int SceneCountInBuildSettings => s_buildList.Count;
-
-    public static Scene ActiveScene => s_active ??= NewUntitled();
+    public static Scene ActiveScene => S.Active ??= NewUntitled();
 
     public static Scene GetActiveScene() => ActiveScene;
 
-    public static IReadOnlyList<Scene> LoadedScenes => s_loaded;
+    public static IReadOnlyList<Scene> LoadedScenes => S.Loaded;
 
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
-    internal static Scene PersistentScene => s_persistent;
+    internal static Scene PersistentScene => S.Persistent;
 
-    internal static Scene DetachedScene => s_detached;
+    internal static Scene DetachedScene => S.Detached;
 
     internal static Scene SceneForNewObjects => ActiveScene;
 
     /// <summary>True while a frame runs; a synchronous load then waits for the end of the frame.</summary>
-    internal static bool InFrame { get; set; }
+    internal static bool InFrame => GameEngine.Current.InFrame;
 
-    private static Scene NewPersistent() => new("DontDestroyOnLoad", -1, null) { IsLive = true, IsLoaded = true };
+    internal static Scene NewPersistent() => new("DontDestroyOnLoad", -1, null) { IsLive = true, IsLoaded = true };
 
     private static Scene NewUntitled()
     {
         var s = new Scene("Untitled", -1, null) { IsLive = true, IsLoaded = true };
-        s_loaded.Add(s);
+        S.Loaded.Add(s);
         return s;
-    }
-
-    internal static void Reset()
-    {
-        s_loaded.Clear();
-        s_ops.Clear();
-        s_active = null;
-        s_persistent = NewPersistent();
-        s_detached = new Scene("(detached)", -1, null);
-        SceneLoaded = null;
-        InFrame = false;
     }
 
     /// <summary>Points the manager at a content folder and reads its build list.</summary>
     public static void Configure(string contentRoot)
     {
-        ContentRoot = Path.GetFullPath(contentRoot);
-        s_buildList = BuildListFile.Read(Path.Combine(ContentRoot, BuildListFile.FileName));
+        string root = Path.GetFullPath(contentRoot);
+        S.BuildList = BuildListFile.Read(Path.Combine(root, BuildListFile.FileName));
+        S.ContentRoot = root;
     }
 
     public static string ScenePath(string name) => Path.Combine(ContentRoot, "scenes", name + ".scene.json");
 
-    public static int BuildIndexOf(string name) => s_buildList.IndexOf(name);
+    public static int BuildIndexOf(string name) => S.BuildList.IndexOf(name);
 
     internal static IEnumerable<GameObject> AllRootObjects()
     {
-        foreach (Scene s in s_loaded)
+        foreach (Scene s in S.Loaded)
         {
             if (!s.IsLive)
                 continue;
             foreach (GameObject g in s.GetRootGameObjects())
                 yield return g;
         }
-        foreach (GameObject g in s_persistent.GetRootGameObjects())
+        foreach (GameObject g in S.Persistent.GetRootGameObjects())
             yield return g;
     }
 
     internal static void MoveToPersistent(GameObject root)
     {
-        if (root.Scene == s_persistent)
+        if (root.Scene == S.Persistent)
             return;
-        root.Transform.MoveRoot(s_persistent);
+        root.Transform.MoveRoot(S.Persistent);
     }
 
     public static void LoadScene(int buildIndex) => LoadScene(NameAt(buildIndex));
@@ -121,12 +122,12 @@ public static class SceneManager
             return op;
         }
         op = new SceneLoadOperation(name, new SceneBuild(scene.Path!, scene), scene);
-        s_ops.Add(op);
+        S.Ops.Add(op);
         return op;
     }
 
     private static string NameAt(int index) =>
-        index >= 0 && index < s_buildList.Count ? s_buildList[index] : $"#{index}";
+        index >= 0 && index < S.BuildList.Count ? S.BuildList[index] : $"#{index}";
 
     private static void Fail(SceneLoadOperation op, string message)
     {
@@ -139,20 +140,20 @@ public static class SceneManager
     /// <summary>Called once per frame by the loop, after the late updates.</summary>
     internal static void Tick()
     {
-        for (int i = 0; i < s_ops.Count; i++)
+        for (int i = 0; i < S.Ops.Count; i++)
         {
-            SceneLoadOperation op = s_ops[i];
+            SceneLoadOperation op = S.Ops[i];
             if (!op.Built)
                 StepBuild(op, op.Build!.Urgent ? int.MaxValue : ObjectsPerFrame);
             if (op.IsDone)
             {
-                s_ops.RemoveAt(i--);
+                S.Ops.RemoveAt(i--);
                 continue;
             }
             // Only the oldest load may switch scenes, so loads finish in the order they began.
             if (i == 0 && op.Built && (op.AllowSceneActivation || op.Build!.Urgent))
             {
-                s_ops.RemoveAt(0);
+                S.Ops.RemoveAt(0);
                 i--;
                 Activate(op);
             }
@@ -164,10 +165,10 @@ public static class SceneManager
         StepBuild(op, int.MaxValue);
         if (op.IsDone)
         {
-            s_ops.Remove(op);
+            S.Ops.Remove(op);
             return;
         }
-        s_ops.Remove(op);
+        S.Ops.Remove(op);
         Activate(op);
     }
 
@@ -187,14 +188,14 @@ public static class SceneManager
 
     private static void Activate(SceneLoadOperation op)
     {
-        foreach (Scene old in s_loaded.ToArray())
+        foreach (Scene old in S.Loaded.ToArray())
             Unload(old);
-        s_loaded.Clear();
+        S.Loaded.Clear();
 
         Scene scene = op.Scene;
         scene.IsLoaded = true;
-        s_loaded.Add(scene);
-        s_active = scene;
+        S.Loaded.Add(scene);
+        S.Active = scene;
         scene.IsLive = true;
         foreach (Transform root in scene.Roots.ToArray())
         {
@@ -203,7 +204,7 @@ public static class SceneManager
         }
         op.Progress = 1f;
         op.Complete();
-        SceneLoaded?.Invoke(scene);
+        S.SceneLoaded?.Invoke(scene);
     }
 
     private static void Unload(Scene scene)

@@ -9,38 +9,39 @@ namespace Furrow.Engine.Services;
 /// </summary>
 public static class Analytics
 {
+    private static ServicesModule? s_module;
+
+    private static ServicesModule S => s_module ?? Boot();
+
+    internal static void Use(ServicesModule? module) => s_module = module;
+
+    private static ServicesModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
+    }
+
     public const string FileName = "analytics.jsonl";
 
-    private static readonly List<ProgressionEvent> s_events = [];
-    private static string? s_filePath;
-    private static bool s_warned;
-    private static bool s_checkedTail;
 
-    public static IReadOnlyList<ProgressionEvent> Events => s_events;
+    public static IReadOnlyList<ProgressionEvent> Events => S.Events;
 
-    public static string? FilePath => s_filePath;
+    public static string? FilePath => S.FilePath;
 
     /// <summary>Append events to this file from now on; null keeps them in memory only.</summary>
     public static void Use(string? filePath)
     {
-        s_filePath = string.IsNullOrEmpty(filePath) ? null : Path.GetFullPath(filePath);
-        s_warned = false;
-        s_checkedTail = false;
-    }
-
-    /// <summary>Forget the events and the file.</summary>
-    public static void Reset()
-    {
-        s_events.Clear();
-        Use(null);
+        S.FilePath = string.IsNullOrEmpty(filePath) ? null : Path.GetFullPath(filePath);
+        S.Warned = false;
+        S.CheckedTail = false;
     }
 
     public static void Progression(ProgressionStatus status, string eventName)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        s_events.Add(new ProgressionEvent(status, eventName));
-        if (s_filePath is not null)
-            Append(s_filePath, FormatLine(status, eventName, DateTime.UtcNow));
+        S.Events.Add(new ProgressionEvent(status, eventName));
+        if (S.FilePath is not null)
+            Append(S.FilePath, FormatLine(status, eventName, DateTime.UtcNow));
     }
 
     internal static byte[] FormatLine(ProgressionStatus status, string eventName, DateTime utc)
@@ -71,11 +72,11 @@ public static class Analytics
         try
         {
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            if (!s_checkedTail)
+            if (!S.CheckedTail)
             {
                 // A crash in an earlier run may have cut a line short; start on a fresh line
                 // so that one bad line does not spoil the next.
-                s_checkedTail = true;
+                S.CheckedTail = true;
                 if (stream.Length > 0 && LastByte(path) != (byte)'\n')
                     stream.WriteByte((byte)'\n');
             }
@@ -85,9 +86,9 @@ public static class Analytics
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (!s_warned)
+            if (!S.Warned)
             {
-                s_warned = true;
+                S.Warned = true;
                 Log.Warning($"cannot write analytics to '{path}': {ex.Message}; events are kept in memory only");
             }
         }

@@ -6,12 +6,23 @@ namespace Furrow.Engine.Services;
 /// </summary>
 public static class Prefs
 {
-    public static PreferencesStore Store { get; private set; } = PreferencesStore.InMemory();
+    private static ServicesModule? s_module;
 
+    public static PreferencesStore Store => (s_module ?? Boot()).Store;
+
+    /// <summary>Reads and writes this store from now on (the host's data directory, a test's folder).</summary>
     public static void Use(PreferencesStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        Store = store;
+        (s_module ?? Boot()).Store = store;
+    }
+
+    internal static void Use(ServicesModule? module) => s_module = module;
+
+    private static ServicesModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_module!;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

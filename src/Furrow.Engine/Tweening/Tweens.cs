@@ -8,16 +8,19 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Tweens
 {
-    private static List<Tween> s_active = [];
-    private static List<Tween> s_spare = [];
+    private static TweensModule? s_module;
 
-    public static int ActiveCount => s_active.Count;
+    private static TweensModule S => s_module ?? Boot();
 
-    internal static void Reset()
+    internal static void Use(TweensModule? module) => s_module = module;
+
+    private static TweensModule Boot()
     {
-        s_active = [];
-        s_spare = [];
+        _ = GameEngine.Current;
+        return s_module!;
     }
+
+    public static int ActiveCount => S.Active.Count;
 
     /// <summary>Animates from the current value to <paramref name="end"/> over <paramref name="duration"/> seconds.</summary>
     public static Tween To(EngineObject? target, Func<float> getter, Action<float> setter, float end, float duration)
@@ -74,7 +77,7 @@ public static class Tweens
 
     private static void Add(Tween t)
     {
-        s_active.Add(t);
+        S.Active.Add(t);
         if (t.Duration <= 0f)
             Step(t, 0f);
     }
@@ -83,7 +86,7 @@ public static class Tweens
     public static int Kill(EngineObject target)
     {
         int n = 0;
-        foreach (Tween t in s_active)
+        foreach (Tween t in S.Active)
         {
             if (t.IsActive && ReferenceEquals(t.Target, target))
             {
@@ -96,19 +99,19 @@ public static class Tweens
 
     internal static void Update()
     {
-        if (s_active.Count == 0)
+        if (S.Active.Count == 0)
             return;
-        List<Tween> run = s_active;
-        s_active = s_spare;
+        List<Tween> run = S.Active;
+        S.Active = S.Spare;
         foreach (Tween t in run)
         {
             if (t.IsActive)
                 Step(t, t.Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
             if (t.IsActive)
-                s_active.Add(t);
+                S.Active.Add(t);
         }
         run.Clear();
-        s_spare = run;
+        S.Spare = run;
     }
 
     private static void Step(Tween t, float dt)
@@ -127,7 +130,7 @@ public static class Tweens
         catch (Exception ex)
         {
             t.IsActive = false;
-            Log.Error($"tween on '{t.Target?.Name}' failed: {ex.Message}");
+            CallbackErrors.Report(t.Target?.GetType().Name ?? nameof(Tween), "tween", t.Target?.Name ?? "", ex);
             return;
         }
         if (k >= 1f)

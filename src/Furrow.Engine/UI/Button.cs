@@ -32,7 +32,7 @@ public class Button : Selectable
         }
         catch (Exception ex)
         {
-            Log.Error($"click handler of '{Name}' failed: {ex}");
+            CallbackErrors.Report(this, "click handler", ex);
         }
     }
 }

@@ -13,12 +13,6 @@ public sealed class Tractor_Material_Sc : Behaviour
     /// <summary>The other painted panels (bonnet, guards, cab trim), given the same material.</summary>
     public MeshRenderer?[] Body_Renderers = [];
 
-    static Tractor_Material_Sc()
-    {
-        // The colour assets must resolve before the scene reader sets this component's fields.
-        TractorPaint.Register();
-    }
-
     protected override void Start()
     {
         int variant = MainMenu_Manager.player_No;

@@ -13,7 +13,6 @@ public sealed class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
-        AudioSystem.Install();
         _host = new HeadlessHost();
         _pump = new AudioPump(AudioSystem.Mixer, _heard);
     }
@@ -161,7 +160,6 @@ public sealed class AudioSourceTests : IDisposable
 
         using (var host = new HeadlessHost(content))
         {
-            AudioSystem.Install();
             using AudioPump recording = AudioSystem.RunHeadless(wav);
             host.LoadScene("Jingle");
             host.RunSeconds(5.0);

@@ -56,7 +56,6 @@ public class SynthTests
     public void Unknown_names_give_no_clip_and_the_asset_kind_resolves_known_ones()
     {
         Assert.Null(GameSounds.Get("Tracter"));
-        AudioSystem.Install();
         Assert.Same(GameSounds.Get("Click"), Assets.Resolve("clip:Click", out _));
         Assert.Null(Assets.Resolve("clip:Nope", out string? error));
         Assert.Contains("Nope", error, StringComparison.Ordinal);

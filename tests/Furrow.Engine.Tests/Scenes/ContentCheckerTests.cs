@@ -5,11 +5,11 @@ public sealed class ContentCheckerTests : IDisposable
 {
     private readonly TempContent _content = new("Farm");
 
-    public ContentCheckerTests() => ComponentTypes.Register(typeof(Everything).Assembly);
+    private readonly HeadlessHost _host = new(null, null, 12345, new ComponentAssemblyModule(typeof(Everything).Assembly));
 
     public void Dispose()
     {
-        EngineState.ResetAll();
+        _host.Dispose();
         _content.Dispose();
     }
 

@@ -73,7 +73,7 @@ public sealed class SceneFileTests : IDisposable
         _content.Dispose();
     }
 
-    private HeadlessHost Host() => _host ??= new HeadlessHost(_content.Root, null, 1, typeof(Everything).Assembly);
+    private HeadlessHost Host() => _host ??= new HeadlessHost(_content.Root, null, 1, new ComponentAssemblyModule(typeof(Everything).Assembly));
 
     [Fact]
     public void Every_kind_of_field_is_read()

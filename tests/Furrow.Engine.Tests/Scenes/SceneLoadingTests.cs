@@ -18,7 +18,7 @@ public sealed class SceneLoadingTests : IDisposable
     public SceneLoadingTests()
     {
         _content.Scene("Start", Ordered).Scene("Next", """{ "objects": [ { "name": "N", "components": [ { "type": "Order" } ] } ] }""");
-        _host = new HeadlessHost(_content.Root, null, 1, typeof(Order).Assembly);
+        _host = new HeadlessHost(_content.Root, null, 1, new ComponentAssemblyModule(typeof(Order).Assembly));
         Order.Log.Clear();
     }
 

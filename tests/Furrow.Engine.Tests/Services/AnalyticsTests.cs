@@ -11,14 +11,14 @@ public sealed class AnalyticsTests : IDisposable
 
     public AnalyticsTests()
     {
-        Log.EchoToConsole = false;
-        Log.Reset();
-        Analytics.Reset();
+        _host = new HeadlessHost();
     }
+
+    private readonly HeadlessHost _host;
 
     public void Dispose()
     {
-        Analytics.Reset();
+        _host.Dispose();
         _dir.Dispose();
     }
 
@@ -33,8 +33,9 @@ public sealed class AnalyticsTests : IDisposable
             Analytics.Events);
         Assert.Null(Analytics.FilePath);
 
-        Analytics.Reset();
-        Assert.Empty(Analytics.Events);
+        using (new HeadlessHost())
+            Assert.Empty(Analytics.Events); // a new engine starts with none
+
     }
 
     [Fact]

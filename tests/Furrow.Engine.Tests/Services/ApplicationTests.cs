@@ -10,9 +10,7 @@ public sealed class ApplicationTests : IDisposable
 
     public ApplicationTests()
     {
-        Log.EchoToConsole = false;
-        Log.Reset();
-        Application.Reset();
+        _host = new HeadlessHost();
         Application.UrlOpener = url =>
         {
             _handed.Add(url);
@@ -26,9 +24,11 @@ public sealed class ApplicationTests : IDisposable
         Application.ContentRoot = _dir.File("content");
     }
 
+    private readonly HeadlessHost _host;
+
     public void Dispose()
     {
-        Application.Reset();
+        _host.Dispose();
         DesktopUrlOpener.Program = "xdg-open";
         _dir.Dispose();
     }
@@ -158,7 +158,7 @@ public sealed class ApplicationTests : IDisposable
         Assert.True(Application.QuitRequested);
         Assert.Equal(-1, Application.SleepTimeout);
 
-        Application.Reset();
+        using GameEngine fresh = GameEngine.Start(new EngineSetup { EchoLog = false });
         Assert.False(Application.QuitRequested);
         Assert.Equal(-2, Application.SleepTimeout);
         Assert.Empty(Application.OpenedUrls);

@@ -8,7 +8,7 @@ public sealed class AdsManagerTests
     [Fact]
     public void Requests_are_safe_in_any_order_and_only_recorded()
     {
-        using var host = new HeadlessHost(null, null, 1, GameAssembly.Assembly);
+        using var host = new HeadlessHost(null, null, 1, new GameModule());
         AdsManagerCustom.instance = null;
         AdsManagerCustom.instance?.ShowBanner(); // absent: callers skip, nothing breaks
         var ads = new GameObject("Ads").AddComponent<AdsManagerCustom>();

@@ -12,17 +12,14 @@ public sealed class RectBannerTests : IDisposable
 
     public RectBannerTests()
     {
-        _host = new HeadlessHost(_content.Root, null, 1, GameAssembly.Assembly);
+        _host = new HeadlessHost(_content.Root, null, 1, new GameModule());
         _host.LoadScene("Boot");
         _host.LoadScene("Level");
         _ads = new GameObject("Ads").AddComponent<AdsManagerCustom>();
-        AdsManagerCustom.appOpenAdCounter = 0;
     }
 
     public void Dispose()
     {
-        AdsManagerCustom.instance = null;
-        AdsManagerCustom.appOpenAdCounter = 0;
         _host.Dispose();
         _content.Dispose();
     }

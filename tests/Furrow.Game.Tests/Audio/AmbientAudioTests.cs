@@ -8,7 +8,7 @@ public sealed class AmbientAudioTests
     [Fact]
     public void One_of_the_first_four_emitters_sounds_from_five_to_eight_seconds_then_at_twenty()
     {
-        using var host = new HeadlessHost(null, null, 3, GameAssembly.Assembly);
+        using var host = new HeadlessHost(null, null, 3, new GameModule());
         var root = new GameObject("Ambience");
         root.SetActive(false);
         var emitters = Enumerable.Range(0, 5).Select(i =>

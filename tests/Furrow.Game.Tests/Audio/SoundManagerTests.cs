@@ -10,7 +10,6 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        AudioSystem.Install();
         var go = new GameObject("SoundManager");
         go.SetActive(false);
         _sm = go.AddComponent<SoundManager>();

@@ -10,8 +10,7 @@ public class ProvingGroundModelTests
 {
     private static HeadlessHost Load()
     {
-        var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
-        AudioSystem.Install();
+        var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, new GameModule());
         host.LoadScene("ProvingGround");
         Assert.DoesNotContain(Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
         return host;

@@ -14,8 +14,7 @@ public class ProvingGroundTests
     [InlineData(3, "Truck")]
     public void Each_vehicle_of_the_proving_ground_drives_off_under_its_chase_camera(int slot, string name)
     {
-        using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
-        AudioSystem.Install();
+        using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, new GameModule());
         host.LoadScene("ProvingGround");
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         host.RunSeconds(1);
@@ -39,8 +38,7 @@ public class ProvingGroundTests
     [Fact]
     public void The_trolley_follows_the_truck_on_its_hinge_and_the_farmer_walks()
     {
-        using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
-        AudioSystem.Install();
+        using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, new GameModule());
         host.LoadScene("ProvingGround");
         GameObject trolley = GameObject.Find("Trolley")!;
         Assert.True(trolley.GetComponent<HingeJoint>()!.ConnectedBody is not null);

@@ -11,8 +11,7 @@ public sealed class AnimationTests
 
     private static HeadlessHost Host()
     {
-        var host = new HeadlessHost(null, null, 1, GameAssembly.Assembly);
-        MainMenu_Manager.ResetSelection();
+        var host = new HeadlessHost(null, null, 1, new GameModule());
         return host;
     }
 

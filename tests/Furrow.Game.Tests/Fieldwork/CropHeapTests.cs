@@ -8,7 +8,7 @@ public sealed class CropHeapTests
 {
     private static (HeadlessHost Host, Maize_Filling Heap) Make()
     {
-        var host = new HeadlessHost(null, null, 1, GameAssembly.Assembly);
+        var host = new HeadlessHost(null, null, 1, new GameModule());
         Maize_Filling heap = new GameObject("Heap").AddComponent<Maize_Filling>();
         return (host, heap);
     }

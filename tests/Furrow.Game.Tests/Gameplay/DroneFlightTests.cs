@@ -6,7 +6,7 @@ namespace Furrow.Game.Tests.Gameplay;
 [Collection("Engine statics")]
 public sealed class DroneFlightTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(null, null, 1, GameAssembly.Assembly);
+    private readonly HeadlessHost _host = new(null, null, 1, new GameModule());
     private readonly HelicopterController _heli;
     private readonly HeliRotorController _rotor;
     private readonly Rigidbody _body;

@@ -11,8 +11,7 @@ internal sealed class GameFixture : IDisposable
 {
     public GameFixture(LevelData[] levels, int level = 0, ModeType mode = ModeType.TunnelConstruction, LevelData[]? career = null)
     {
-        Host = new HeadlessHost(null, null, 1, GameAssembly.Assembly);
-        MainMenu_Manager.ResetSelection();
+        Host = new HeadlessHost(null, null, 1, new GameModule());
         MainMenu_Manager.LevelNum = level;
         MainMenu_Manager.CurrentMode = mode;
         MainMenu_Manager.ModeNum = (int)mode;
@@ -150,7 +149,6 @@ internal sealed class GameFixture : IDisposable
     {
         GamePlayManager.instance = null;
         GamePlay_UiManager.instance = null;
-        MainMenu_Manager.ResetSelection();
         Host.Dispose();
     }
 }

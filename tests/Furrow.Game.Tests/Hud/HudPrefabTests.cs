@@ -11,8 +11,7 @@ public sealed class HudPrefabTests
 {
     private static HeadlessHost Host()
     {
-        var host = new HeadlessHost(ShippedGame.ContentRoot, null, 1, GameAssembly.Assembly);
-        MainMenu_Manager.ResetSelection();
+        var host = new HeadlessHost(ShippedGame.ContentRoot, null, 1, new GameModule());
         Screen.SetSize(1280, 720);
         return host;
     }

@@ -7,12 +7,16 @@ internal sealed class ShippedGame : IDisposable
 {
     public ShippedGame(string? dataDirectory = null)
     {
-        Host = new HeadlessHost(ContentRoot, dataDirectory, 12345, GameAssembly.Assembly);
-        RenderAssets.Register();
-        AudioSystem.Install();
         // The same solver the desktop uses when it replays a recorded drive.
-        Physics.DeterministicSolve = true;
-        MainMenu_Manager.ResetSelection();
+        Host = new HeadlessHost(new EngineSetup
+        {
+            ContentRoot = ContentRoot,
+            DataDirectory = dataDirectory,
+            EchoLog = false,
+            UrlOpener = static _ => true,
+            DeterministicPhysics = true,
+            Modules = [new GameModule()],
+        });
     }
 
     public HeadlessHost Host { get; }
@@ -43,8 +47,6 @@ internal sealed class ShippedGame : IDisposable
 
     public void Dispose()
     {
-        Input.Reset();
-        MainMenu_Manager.ResetSelection();
         Host.Dispose();
     }
 }

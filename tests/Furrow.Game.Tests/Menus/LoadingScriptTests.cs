@@ -34,7 +34,7 @@ public sealed class LoadingScriptTests : IDisposable
 
     private HeadlessHost Start(string scene)
     {
-        _host = new HeadlessHost(_dir, null, 1, GameAssembly.Assembly);
+        _host = new HeadlessHost(_dir, null, 1, new GameModule());
         LoadingScript.instance = null;
         _host.LoadScene(scene);
         return _host;

@@ -11,11 +11,8 @@ internal sealed class MenuScene : IDisposable
     public MenuScene()
     {
         Directory.CreateDirectory(_data);
-        Host = new HeadlessHost(ShippedGame.ContentRoot, _data, 12345, GameAssembly.Assembly);
-        RenderAssets.Register();
-        AudioSystem.Install();
+        Host = new HeadlessHost(ShippedGame.ContentRoot, _data, 12345, new GameModule());
         Screen.SetSize(1920, 1080);
-        MainMenu_Manager.ResetSelection();
         Opened = [];
         Application.UrlOpener = url =>
         {
@@ -71,8 +68,6 @@ internal sealed class MenuScene : IDisposable
 
     public void Dispose()
     {
-        Input.Reset();
-        MainMenu_Manager.ResetSelection();
         Host.Dispose();
         try
         {

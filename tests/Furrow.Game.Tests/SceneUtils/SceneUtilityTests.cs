@@ -6,11 +6,10 @@ namespace Furrow.Game.Tests.SceneUtils;
 [Collection("Engine statics")]
 public sealed class SceneUtilityTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(null, null, 1, GameAssembly.Assembly);
+    private readonly HeadlessHost _host = new(null, null, 1, new GameModule());
 
     public void Dispose()
     {
-        Information_Pannel_Sc.pannel_On = false;
         _host.Dispose();
     }
 

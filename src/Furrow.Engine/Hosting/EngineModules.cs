@@ -1,0 +1,25 @@
+namespace Furrow.Engine;
+
+/// <summary>The engine's own services, in the order they install (the log first: others log while they install).</summary>
+internal static class EngineModules
+{
+    public static EngineModule[] Standard() =>
+    [
+        new LogModule(),
+        new TimeModule(),
+        new ServicesModule(),
+        new ObjectsModule(),
+        new AssetsModule(),
+        new ScenesModule(),
+        new InputModule(),
+        new UiModule(),
+        new PhysicsModule(),
+        new RoutinesModule(),
+        new TweensModule(),
+        new SchedulerModule(),
+        new AnimationModule(),
+        new VehiclesModule(),
+        new RenderingModule(),
+        new AudioModule(),
+    ];
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>Keys, axes and pointers: what the host or a test set since the last frame takes effect as the frame opens.</summary>
+public sealed class InputModule : EngineModule
+{
+    internal bool[] Down = new bool[Input.KeyCount];
+    internal bool[] Prev = new bool[Input.KeyCount];
+    internal bool[] Next = new bool[Input.KeyCount];
+    internal Dictionary<string, float> Host = new(StringComparer.Ordinal);
+    internal Dictionary<string, float> Virtual = new(StringComparer.Ordinal);
+    internal SortedDictionary<int, Pointer> TouchNext = [];
+    internal List<Pointer> Pointers = [];
+    internal List<Pointer> Touches = [];
+    internal Vector2 MousePosition;
+    internal float MouseScroll;
+    internal bool MousePresent = true;
+
+    public override string Name => "input";
+
+    protected internal override void Activate() => Input.Use(this);
+
+    protected internal override void Deactivate() => Input.Use(null);
+
+    protected internal override void Install(GameEngine engine) => engine.Phases.Add(FramePhases.Input, Input.BeginFrame);
+}

@@ -1,0 +1,54 @@
+using Furrow.Engine.Services;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// What the game asks of the machine around it: preferences, analytics, the application (quit,
+/// pages to open) and the shared random generator. A data directory in the setup opens the stored
+/// preferences and the analytics file there.
+/// </summary>
+public sealed class ServicesModule : EngineModule
+{
+    internal PreferencesStore Store = PreferencesStore.InMemory();
+    internal List<ProgressionEvent> Events = [];
+    internal string? FilePath;
+    internal bool Warned;
+    internal bool CheckedTail;
+    internal List<string> OpenedUrls = [];
+    internal bool QuitRequested;
+    internal int SleepTimeout = Application.SleepTimeoutSystemSetting;
+    internal string? ContentRoot;
+    internal Func<string, bool> UrlOpener = DesktopUrlOpener.Open;
+    internal System.Random Rng = new(12345);
+
+    public override string Name => "services";
+
+    protected internal override void Activate()
+    {
+        Prefs.Use(this);
+        Analytics.Use(this);
+        Application.Use(this);
+        Random.Use(this);
+    }
+
+    protected internal override void Deactivate()
+    {
+        Prefs.Use((ServicesModule?)null);
+        Analytics.Use((ServicesModule?)null);
+        Application.Use(null);
+        Random.Use(null);
+    }
+
+    protected internal override void Install(GameEngine engine)
+    {
+        EngineSetup setup = engine.Setup;
+        Rng = new System.Random(setup.Seed);
+        if (setup.UrlOpener is { } opener)
+            UrlOpener = opener;
+        if (setup.DataDirectory is { } dir)
+        {
+            Store = PreferencesStore.OpenIn(dir);
+            Analytics.Use(Path.Combine(dir, Analytics.FileName));
+        }
+    }
+}

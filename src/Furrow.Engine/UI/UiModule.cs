@@ -1,0 +1,9 @@
+namespace Furrow.Engine;
+
+/// <summary>The UI: canvases laid out and pointer, focus and cancel events dispatched right after input is read.</summary>
+public sealed class UiModule : EngineModule
+{
+    public override string Name => "ui";
+
+    protected internal override void Install(GameEngine engine) => engine.Phases.Add(FramePhases.Ui, UiSystem.Process);
+}
