@@ -137,27 +137,84 @@ public class VehicleController : Behaviour
             return;
         float dt = Time.FixedDeltaTime;
         ReadInput();
-        HandlingPreset h = CurrentHandling;
+        StepContext s = BeginStep(_body, dt);
+        UpdateSteering(in s);
+        (float drive, float brake) = ResolvePedals();
+        UpdateGearbox(drive);
+        // Wheels on the ground as the last step left them; the wheel pass probes afresh.
+        int grounded = CountGrounded();
+        DriveCommand cmd = PlanDrive(in s, drive, brake, grounded);
+        ApplyWheelForces(in s, in cmd);
+        ApplyStabilityAssist(in s, grounded);
+        _sound?.SetEngine(_engineOn, EnginePitch);
+    }
 
+    /// <summary>What every part of one fixed step works from, read once at its start.</summary>
+    private readonly record struct StepContext(
+        Rigidbody Body, float Dt, HandlingPreset Handling, Vector3 Up, Vector3 Forward, float Mass, float Weight, float Top);
+
+    /// <summary>The pedals as the wheels take them this step.</summary>
+    private readonly record struct DriveCommand(float Drive, float Brake, float Force, int Driven, float MassPerWheel)
+    {
+        public bool Idle => Drive == 0f && Brake == 0f;
+    }
+
+    private void ReadInput()
+    {
+        if (InputOverride is not null)
+        {
+            (float t, float b, float s, bool hb) = InputOverride(this);
+            (ThrottleInput, BrakeInput, SteerInput, HandbrakeInput) = (Mathf.Clamp01(t), Mathf.Clamp01(b), Math.Clamp(s, -1f, 1f), hb);
+            return;
+        }
+        if (!_canControl || !_engineOn)
+        {
+            (ThrottleInput, BrakeInput, SteerInput, HandbrakeInput) = (0f, 0f, 0f, false);
+            return;
+        }
+        ThrottleInput = VehicleInput.ReadThrottle();
+        BrakeInput = VehicleInput.ReadBrake();
+        SteerInput = VehicleInput.ReadSteer();
+        HandbrakeInput = VehicleInput.ReadHandbrake();
+    }
+
+    private StepContext BeginStep(Rigidbody body, float dt)
+    {
+        HandlingPreset h = CurrentHandling;
         Vector3 up = Transform.Up;
         Vector3 forward = Transform.Forward;
-        Vector3 velocity = _body.Velocity;
+        Vector3 velocity = body.Velocity;
         ForwardSpeed = Vector3.Dot(velocity, forward);
         if (ForwardSpeed > 0.05f)
             Direction = 1;
         else if (ForwardSpeed < -0.05f)
             Direction = -1;
 
-        float mass = MathF.Max(_body.Mass, 1f);
+        float mass = MathF.Max(body.Mass, 1f);
         float weight = mass * 9.81f;
         float top = EffectiveTopSpeed / MsToKmh;
+        return new StepContext(body, dt, h, up, forward, mass, weight, top);
+    }
 
-        // Speed-sensitive steering: less lock as speed builds, turned at the preset's rate.
-        float lockShare = Mathf.Lerp(1f, h.SteerAtSpeed, MathF.Abs(ForwardSpeed) / MathF.Max(top, 1f));
+    // ---- steering -----------------------------------------------------------------------------
+
+    /// <summary>Speed-sensitive steering: less lock as speed builds, turned at the preset's rate.</summary>
+    private void UpdateSteering(in StepContext s)
+    {
+        HandlingPreset h = s.Handling;
+        float lockShare = Mathf.Lerp(1f, h.SteerAtSpeed, MathF.Abs(ForwardSpeed) / MathF.Max(s.Top, 1f));
         float wish = SteerInput * MaxSteerAngle * lockShare;
-        _steerAngle = Mathf.MoveTowards(_steerAngle, wish, h.SteerRate * dt);
+        _steerAngle = Mathf.MoveTowards(_steerAngle, wish, h.SteerRate * s.Dt);
+    }
 
-        // Automatic drive: the brake pedal reverses once the vehicle is (nearly) still.
+    /// <summary>Wheels that steer behind the middle (a harvester's) turn the other way, so the machine still goes where it is steered.</summary>
+    private float WheelSteer(VehicleWheel w) => w.Position.Z < 0f ? -_steerAngle : _steerAngle;
+
+    // ---- drive --------------------------------------------------------------------------------
+
+    /// <summary>Automatic drive: the brake pedal reverses once the vehicle is (nearly) still.</summary>
+    private (float Drive, float Brake) ResolvePedals()
+    {
         float drive = 0f;
         float brake = 0f;
         if (_engineOn)
@@ -175,120 +232,24 @@ public class VehicleController : Behaviour
         {
             brake = 1f;
         }
+        return (drive, brake);
+    }
 
-        UpdateGearbox(drive);
-
-        int grounded = 0;
-        foreach (VehicleWheel w in Wheels)
-            grounded += w.Grounded ? 1 : 0;
+    /// <summary>Engine pull through the gears (or in reverse), faded out towards the top speed.</summary>
+    private DriveCommand PlanDrive(in StepContext s, float drive, float brake, int grounded)
+    {
+        HandlingPreset h = s.Handling;
         int driven = 0;
         foreach (VehicleWheel w in Wheels)
             driven += w.Drive ? 1 : 0;
-        float massPerWheel = mass / Math.Max(1, grounded);
+        float massPerWheel = s.Mass / Math.Max(1, grounded);
 
         float driveForce = 0f;
         if (drive > 0f)
-            driveForce = drive * DriveForce * h.PowerScale * weight * GearPull() * Falloff(ForwardSpeed, top);
+            driveForce = drive * DriveForce * h.PowerScale * s.Weight * GearPull() * Falloff(ForwardSpeed, s.Top);
         else if (drive < 0f)
-            driveForce = drive * DriveForce * h.PowerScale * weight * Falloff(-ForwardSpeed, ReverseSpeed / MsToKmh);
-
-        bool idle = drive == 0f && brake == 0f;
-        Vector3 com = _body.WorldCenterOfMass;
-
-        for (int i = 0; i < Wheels.Length; i++)
-        {
-            VehicleWheel w = Wheels[i];
-            Vector3 mount = Transform.TransformPoint(w.Position);
-            float reach = SuspensionLength + w.Radius;
-            if (!Physics.Raycast(mount, -up, out RaycastHit hit, reach, _body))
-            {
-                w.Grounded = false;
-                w.Compression = 0f;
-                PlaceVisual(w, mount - (up * SuspensionLength), dt, ForwardSpeed);
-                continue;
-            }
-            w.Grounded = true;
-            float travel = reach - hit.Distance;
-            w.Compression = Mathf.Clamp01(travel / SuspensionLength);
-
-            Vector3 pointVel = _body.GetPointVelocity(hit.Point);
-            float springK = SpringStiffness * (weight / MathF.Max(1, Wheels.Length)) / SuspensionLength;
-            float damper = 2f * SpringDamping * MathF.Sqrt(springK * (mass / MathF.Max(1, Wheels.Length)));
-            float load = MathF.Max(0f, (springK * travel) - (damper * Vector3.Dot(pointVel, up)));
-            load += h.Downforce * weight / MathF.Max(1, Wheels.Length) * (ForwardSpeed * ForwardSpeed) / 900f;
-            _body.AddForceAtPosition(up * load, mount);
-
-            Vector3 n = hit.Normal;
-            Quaternion steer = w.Steer ? Rotations.AngleAxis(WheelSteer(w), up) : Quaternion.Identity;
-            Vector3 wFwd = Vector3.Transform(forward, steer);
-            wFwd = Vector3.Normalize(wFwd - (n * Vector3.Dot(wFwd, n)));
-            Vector3 wRight = Vector3.Normalize(Vector3.Cross(n, wFwd));
-            float vLong = Vector3.Dot(pointVel, wFwd);
-            float vLat = Vector3.Dot(pointVel, wRight);
-
-            bool rear = !w.Steer;
-            float mu = rear ? h.GripRear : h.GripFront;
-            if (HandbrakeInput && w.Handbrake)
-                mu *= h.HandbrakeGrip;
-
-            // Sideways: cancel the slip this step, within the tyre's grip.
-            float lat = -vLat * massPerWheel / dt;
-            float lon = 0f;
-            if (w.Drive && driven > 0)
-                lon += driveForce / driven;
-            float brakeShare = brake;
-            if (HandbrakeInput && w.Handbrake)
-                brakeShare = 1f;
-            if (idle && MathF.Abs(ForwardSpeed) < 0.5f)
-                brakeShare = 1f; // hold still on the flat instead of creeping
-            if (brakeShare > 0f)
-            {
-                float stop = -vLong * massPerWheel / dt;
-                float cap = brakeShare * BrakeForce * weight / MathF.Max(1, Wheels.Length) * 2f;
-                lon += Math.Clamp(stop, -cap, cap);
-            }
-            else if (drive == 0f)
-            {
-                lon += -vLong * 0.02f * massPerWheel; // rolling resistance and engine braking
-            }
-
-            float limit = mu * load;
-            Vector2 f = new(lon, lat);
-            if (f.Length() > limit && f.Length() > 0f)
-                f *= limit / f.Length();
-            // Tyre forces act at the height of the centre of mass so full lock does not roll the body.
-            Vector3 at = hit.Point + (up * Vector3.Dot(com - hit.Point, up));
-            _body.AddForceAtPosition((wFwd * f.X) + (wRight * f.Y), at);
-
-            PlaceVisual(w, hit.Point + (up * w.Radius), dt, vLong);
-        }
-
-        if (h.StabilityAssist > 0f && grounded > 0)
-        {
-            Vector3 av = _body.AngularVelocity;
-            float yaw = Vector3.Dot(av, up);
-            float wishYaw = ForwardSpeed * MathF.Tan(_steerAngle * Mathf.Deg2Rad) / MathF.Max(WheelBase(), 0.5f);
-            _body.AddTorque(up * ((wishYaw - yaw) * h.StabilityAssist * mass * 2f));
-        }
-
-        _sound?.SetEngine(_engineOn, EnginePitch);
-    }
-
-    private static float Falloff(float speed, float top)
-    {
-        if (top <= 0f)
-            return 0f;
-        // Full pull up to 90 % of the top speed, none at it.
-        return Mathf.Clamp01((top - speed) / (0.1f * top));
-    }
-
-    private float GearPull()
-    {
-        if (GearRatios.Length == 0 || Gear < 1)
-            return 1f;
-        float first = GearRatios[0];
-        float r = GearRatios[Math.Min(Gear, GearRatios.Length) - 1];
-        return 0.6f + (0.4f * r / first * 1.2f);
+            driveForce = drive * DriveForce * h.PowerScale * s.Weight * Falloff(-ForwardSpeed, ReverseSpeed / MsToKmh);
+        return new DriveCommand(drive, brake, driveForce, driven, massPerWheel);
     }
 
     private void UpdateGearbox(float drive)
@@ -329,6 +290,159 @@ public class VehicleController : Behaviour
         Rpm = Mathf.MoveTowards(Rpm, target, 4000f * Time.FixedDeltaTime);
     }
 
+    private float GearPull()
+    {
+        if (GearRatios.Length == 0 || Gear < 1)
+            return 1f;
+        float first = GearRatios[0];
+        float r = GearRatios[Math.Min(Gear, GearRatios.Length) - 1];
+        return 0.6f + (0.4f * r / first * 1.2f);
+    }
+
+    private static float Falloff(float speed, float top)
+    {
+        if (top <= 0f)
+            return 0f;
+        // Full pull up to 90 % of the top speed, none at it.
+        return Mathf.Clamp01((top - speed) / (0.1f * top));
+    }
+
+    /// <summary>Force along one wheel: its share of the drive, then brakes or rolling resistance.</summary>
+    private float WheelPull(in StepContext s, in DriveCommand cmd, VehicleWheel w, float vLong)
+    {
+        float lon = 0f;
+        if (w.Drive && cmd.Driven > 0)
+            lon += cmd.Force / cmd.Driven;
+        float brakeShare = cmd.Brake;
+        if (HandbrakeInput && w.Handbrake)
+            brakeShare = 1f;
+        if (cmd.Idle && MathF.Abs(ForwardSpeed) < 0.5f)
+            brakeShare = 1f; // hold still on the flat instead of creeping
+        if (brakeShare > 0f)
+        {
+            float stop = -vLong * cmd.MassPerWheel / s.Dt;
+            float cap = brakeShare * BrakeForce * s.Weight / MathF.Max(1, Wheels.Length) * 2f;
+            lon += Math.Clamp(stop, -cap, cap);
+        }
+        else if (cmd.Drive == 0f)
+        {
+            lon += -vLong * 0.02f * cmd.MassPerWheel; // rolling resistance and engine braking
+        }
+        return lon;
+    }
+
+    // ---- wheel forces -------------------------------------------------------------------------
+
+    private int CountGrounded()
+    {
+        int grounded = 0;
+        foreach (VehicleWheel w in Wheels)
+            grounded += w.Grounded ? 1 : 0;
+        return grounded;
+    }
+
+    private void ApplyWheelForces(in StepContext s, in DriveCommand cmd)
+    {
+        Vector3 up = s.Up;
+        Vector3 com = s.Body.WorldCenterOfMass;
+
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            VehicleWheel w = Wheels[i];
+            Vector3 mount = Transform.TransformPoint(w.Position);
+            float reach = SuspensionLength + w.Radius;
+            if (!Physics.Raycast(mount, -up, out RaycastHit hit, reach, s.Body))
+            {
+                w.Grounded = false;
+                w.Compression = 0f;
+                PlaceVisual(w, mount - (up * SuspensionLength), s.Dt, ForwardSpeed);
+                continue;
+            }
+            w.Grounded = true;
+            float travel = reach - hit.Distance;
+            w.Compression = Mathf.Clamp01(travel / SuspensionLength);
+
+            Vector3 pointVel = s.Body.GetPointVelocity(hit.Point);
+            float load = ApplySuspension(in s, mount, travel, pointVel);
+            float vLong = ApplyGrip(in s, in cmd, w, hit, load, pointVel, com);
+            PlaceVisual(w, hit.Point + (up * w.Radius), s.Dt, vLong);
+        }
+    }
+
+    /// <summary>Spring and damper push at the mount; returns the wheel's load, downforce included.</summary>
+    private float ApplySuspension(in StepContext s, Vector3 mount, float travel, Vector3 pointVel)
+    {
+        Vector3 up = s.Up;
+        float springK = SpringStiffness * (s.Weight / MathF.Max(1, Wheels.Length)) / SuspensionLength;
+        float damper = 2f * SpringDamping * MathF.Sqrt(springK * (s.Mass / MathF.Max(1, Wheels.Length)));
+        float load = MathF.Max(0f, (springK * travel) - (damper * Vector3.Dot(pointVel, up)));
+        load += Downforce(in s);
+        s.Body.AddForceAtPosition(up * load, mount);
+        return load;
+    }
+
+    /// <summary>Tyre forces at the contact within the friction circle; returns the wheel's rolling speed.</summary>
+    private float ApplyGrip(in StepContext s, in DriveCommand cmd, VehicleWheel w, in RaycastHit hit, float load, Vector3 pointVel, Vector3 com)
+    {
+        HandlingPreset h = s.Handling;
+        Vector3 up = s.Up;
+        Vector3 n = hit.Normal;
+        Quaternion steer = w.Steer ? Rotations.AngleAxis(WheelSteer(w), up) : Quaternion.Identity;
+        Vector3 wFwd = Vector3.Transform(s.Forward, steer);
+        wFwd = Vector3.Normalize(wFwd - (n * Vector3.Dot(wFwd, n)));
+        Vector3 wRight = Vector3.Normalize(Vector3.Cross(n, wFwd));
+        float vLong = Vector3.Dot(pointVel, wFwd);
+        float vLat = Vector3.Dot(pointVel, wRight);
+
+        bool rear = !w.Steer;
+        float mu = rear ? h.GripRear : h.GripFront;
+        if (HandbrakeInput && w.Handbrake)
+            mu *= h.HandbrakeGrip;
+
+        // Sideways: cancel the slip this step, within the tyre's grip.
+        float lat = -vLat * cmd.MassPerWheel / s.Dt;
+        float lon = WheelPull(in s, in cmd, w, vLong);
+
+        float limit = mu * load;
+        Vector2 f = new(lon, lat);
+        if (f.Length() > limit && f.Length() > 0f)
+            f *= limit / f.Length();
+        // Tyre forces act at the height of the centre of mass so full lock does not roll the body.
+        Vector3 at = hit.Point + (up * Vector3.Dot(com - hit.Point, up));
+        s.Body.AddForceAtPosition((wFwd * f.X) + (wRight * f.Y), at);
+        return vLong;
+    }
+
+    private void PlaceVisual(VehicleWheel w, Vector3 center, float dt, float rollSpeed)
+    {
+        if (w.Visual is null)
+            return;
+        w.SpinDegrees = Rotations.Wrap360(w.SpinDegrees + (rollSpeed / MathF.Max(w.Radius, 0.05f) * Mathf.Rad2Deg * dt));
+        w.Visual.Position = center;
+        float yaw = w.Steer ? WheelSteer(w) : 0f;
+        w.Visual.Rotation = Transform.Rotation * Rotations.Euler(w.SpinDegrees, yaw, 0f);
+    }
+
+    // ---- stability ----------------------------------------------------------------------------
+
+    /// <summary>Extra wheel load that grows with the square of the speed.</summary>
+    private float Downforce(in StepContext s) =>
+        s.Handling.Downforce * s.Weight / MathF.Max(1, Wheels.Length) * (ForwardSpeed * ForwardSpeed) / 900f;
+
+    /// <summary>Pulls the yaw rate towards the one the steering asks for, while any wheel touches the ground.</summary>
+    private void ApplyStabilityAssist(in StepContext s, int grounded)
+    {
+        HandlingPreset h = s.Handling;
+        if (h.StabilityAssist > 0f && grounded > 0)
+        {
+            Vector3 up = s.Up;
+            Vector3 av = s.Body.AngularVelocity;
+            float yaw = Vector3.Dot(av, up);
+            float wishYaw = ForwardSpeed * MathF.Tan(_steerAngle * Mathf.Deg2Rad) / MathF.Max(WheelBase(), 0.5f);
+            s.Body.AddTorque(up * ((wishYaw - yaw) * h.StabilityAssist * s.Mass * 2f));
+        }
+    }
+
     private float WheelBase()
     {
         float min = float.MaxValue;
@@ -339,37 +453,5 @@ public class VehicleController : Behaviour
             max = MathF.Max(max, w.Position.Z);
         }
         return Wheels.Length == 0 ? 1f : max - min;
-    }
-
-    private void ReadInput()
-    {
-        if (InputOverride is not null)
-        {
-            (float t, float b, float s, bool hb) = InputOverride(this);
-            (ThrottleInput, BrakeInput, SteerInput, HandbrakeInput) = (Mathf.Clamp01(t), Mathf.Clamp01(b), Math.Clamp(s, -1f, 1f), hb);
-            return;
-        }
-        if (!_canControl || !_engineOn)
-        {
-            (ThrottleInput, BrakeInput, SteerInput, HandbrakeInput) = (0f, 0f, 0f, false);
-            return;
-        }
-        ThrottleInput = VehicleInput.ReadThrottle();
-        BrakeInput = VehicleInput.ReadBrake();
-        SteerInput = VehicleInput.ReadSteer();
-        HandbrakeInput = VehicleInput.ReadHandbrake();
-    }
-
-    /// <summary>Wheels that steer behind the middle (a harvester's) turn the other way, so the machine still goes where it is steered.</summary>
-    private float WheelSteer(VehicleWheel w) => w.Position.Z < 0f ? -_steerAngle : _steerAngle;
-
-    private void PlaceVisual(VehicleWheel w, Vector3 center, float dt, float rollSpeed)
-    {
-        if (w.Visual is null)
-            return;
-        w.SpinDegrees = Rotations.Wrap360(w.SpinDegrees + (rollSpeed / MathF.Max(w.Radius, 0.05f) * Mathf.Rad2Deg * dt));
-        w.Visual.Position = center;
-        float yaw = w.Steer ? WheelSteer(w) : 0f;
-        w.Visual.Rotation = Transform.Rotation * Rotations.Euler(w.SpinDegrees, yaw, 0f);
     }
 }

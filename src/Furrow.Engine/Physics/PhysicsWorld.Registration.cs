@@ -1,0 +1,233 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Furrow.Engine;
+
+/// <summary>Bodies, statics, colliders and joints joining and leaving the world.</summary>
+internal sealed partial class PhysicsWorld
+{
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Entry is not null || _disposed)
+            return;
+        JBody body = World.CreateRigidBody();
+        body.Position = rb.Transform.Position;
+        body.Orientation = rb.Transform.Rotation;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var e = new BodyEntry(body, rb.Transform, rb, null) { Version = rb.Transform.Version };
+        body.Tag = e;
+        rb.Entry = e;
+        AddTo(_bodies, e);
+        rb.AppliedMass = float.NaN;
+        rb.AppliedConstraints = (RigidbodyConstraints)(-1);
+        rb.AppliedDrag = float.NaN;
+        rb.AppliedAngularDrag = float.NaN;
+        rb.AppliedKinematic = rb.IsKinematic;
+        rb.AppliedGravity = !rb.UseGravity;
+        rb.AppliedCanSleep = !rb.CanSleep;
+
+        // Colliders below that now belong to this body move over from wherever they were.
+        foreach (Collider c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (c.InWorld && c is not CharacterMover && NearestBody(c) == rb)
+            {
+                Detach(c);
+                Attach(c, e);
+            }
+        }
+        ApplyBodySettings(e, rb);
+        (Vector3 v, Vector3 w) = rb.StoredVelocity;
+        body.Velocity = Rigidbody.Mask(v, rb.Constraints, true);
+        body.AngularVelocity = Rigidbody.Mask(w, rb.Constraints, false);
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        BodyEntry? e = rb.Entry;
+        if (e is null)
+            return;
+        rb.StoreVelocity(e.Body.Velocity, e.Body.AngularVelocity);
+        foreach (HingeJoint j in _joints)
+        {
+            if (j.Constraint is not null && (j.Constraint.Body1 == e.Body || j.Constraint.Body2 == e.Body))
+            {
+                j.Constraint.Remove();
+                j.Constraint = null;
+            }
+        }
+        var orphans = e.Colliders.ToArray();
+        foreach (Collider c in orphans)
+            Detach(c);
+        RemoveFrom(_bodies, e);
+        World.Remove(e.Body);
+        rb.Entry = null;
+        // Colliders that stay enabled fall back to a parent body or stand alone.
+        foreach (Collider c in orphans)
+        {
+            if (c.IsActiveAndEnabled)
+                AddCollider(c);
+        }
+    }
+
+    public void AddCollider(Collider c)
+    {
+        if (c.InWorld || _disposed)
+            return;
+        if (c is CharacterMover mover)
+        {
+            JBody kb = World.CreateRigidBody();
+            kb.Position = mover.Transform.Position;
+            kb.Orientation = JQuaternion.Identity;
+            kb.MotionType = MotionType.Kinematic;
+            kb.AffectedByGravity = false;
+            kb.AllowedMotion = MotionAxes.Linear;
+            kb.DeactivationTime = TimeSpan.MaxValue;
+            var me = new BodyEntry(kb, mover.Transform, null, mover) { Version = mover.Transform.Version };
+            kb.Tag = me;
+            AddTo(_bodies, me);
+            Attach(c, me);
+            return;
+        }
+        Rigidbody? rb = NearestBody(c);
+        if (rb?.Entry is { } re)
+        {
+            Attach(c, re);
+            rb.AppliedMass = float.NaN;
+            return;
+        }
+        JBody body = World.CreateRigidBody();
+        body.Position = c.Transform.Position;
+        body.Orientation = c.Transform.Rotation;
+        body.MotionType = MotionType.Static;
+        var se = new BodyEntry(body, c.Transform, null, null) { Version = c.Transform.Version };
+        body.Tag = se;
+        AddTo(_statics, se);
+        Attach(c, se);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (!c.InWorld)
+            return;
+        DropPairs(c);
+        BodyEntry e = c.Entry!;
+        Detach(c);
+        if (e.Mover is not null || (e.Rigidbody is null && e.Colliders.Count == 0))
+        {
+            if (e.Mover is not null)
+                RemoveFrom(_bodies, e);
+            else
+                RemoveFrom(_statics, e);
+            World.Remove(e.Body);
+        }
+        else if (e.Rigidbody is not null)
+        {
+            e.Rigidbody.AppliedMass = float.NaN;
+        }
+    }
+
+    public void AddJoint(HingeJoint j)
+    {
+        if (!_joints.Contains(j))
+            _joints.Add(j);
+    }
+
+    public void RemoveJoint(HingeJoint j)
+    {
+        j.Constraint?.Remove();
+        j.Constraint = null;
+        _joints.Remove(j);
+    }
+
+    private static Rigidbody? NearestBody(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb?.Entry is not null)
+                return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, BodyEntry e)
+    {
+        ColliderShape shape = BuildPlaced(c, e);
+        e.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        c.Entry = e;
+        e.Colliders.Add(c);
+        _byShape[shape.ShapeId] = c;
+    }
+
+    private void Detach(Collider c)
+    {
+        BodyEntry? e = c.Entry;
+        if (e is null || c.Shape is null)
+            return;
+        e.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        _byShape.Remove(c.Shape.ShapeId);
+        e.Colliders.Remove(c);
+        c.Shape = null;
+        c.Entry = null;
+    }
+
+    /// <summary>Builds a collider's shape placed in the frame of the body it joins.</summary>
+    private static ColliderShape BuildPlaced(Collider c, BodyEntry e)
+    {
+        Transform t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        Vector3 center = c.LocalCenter;
+        Quaternion shapeRot = c.LocalShapeRotation;
+        Vector3 translation;
+        Quaternion rotation;
+        if (t == e.Transform)
+        {
+            translation = center * scale;
+            rotation = shapeRot;
+        }
+        else
+        {
+            Quaternion inv = Quaternion.Inverse(e.Transform.Rotation);
+            translation = Vector3.Transform(t.TransformPoint(center) - e.Transform.Position, inv);
+            rotation = Quaternion.Normalize(inv * t.Rotation * shapeRot);
+        }
+        c.BuiltParams = c.ShapeParams;
+        c.BuiltScale = scale;
+        c.BuiltCenter = center;
+        c.BuiltTranslation = translation;
+        c.BuiltRotation = rotation;
+        c.ShapeVersion = t.Version;
+        JQuaternion jq = rotation;
+        return new ColliderShape(c, c.BuildShape(scale), translation, JMatrix.CreateFromQuaternion(jq));
+    }
+
+    private void Rebuild(Collider c)
+    {
+        BodyEntry e = c.Entry!;
+        Detach(c);
+        Attach(c, e);
+        if (e.Rigidbody is not null)
+            e.Rigidbody.AppliedMass = float.NaN;
+    }
+
+    private static void AddTo(List<BodyEntry> list, BodyEntry e)
+    {
+        e.ListIndex = list.Count;
+        list.Add(e);
+    }
+
+    private static void RemoveFrom(List<BodyEntry> list, BodyEntry e)
+    {
+        int i = e.ListIndex;
+        if (i < 0 || i >= list.Count || list[i] != e)
+            return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list[i].ListIndex = i;
+        list.RemoveAt(last);
+        e.ListIndex = -1;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Furrow.Engine;
+
+/// <summary>One fixed step: poses game code moved go in, the world steps, poses come back out.</summary>
+internal sealed partial class PhysicsWorld
+{
+    private void Step(float dt)
+    {
+        if (_disposed || dt <= 0f)
+            return;
+        PreStep(dt);
+        World.Step(dt, multiThread: false);
+        WriteBack();
+        FindPairs();
+        Dispatch();
+    }
+
+    /// <summary>Runs one step now, outside the game loop (tools and benchmarks).</summary>
+    internal void StepNow(float dt) => Step(dt);
+
+    private void PreStep(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            BodyEntry e = _bodies[i];
+            Rigidbody? rb = e.Rigidbody;
+            if (rb is not null)
+                ApplyBodySettings(e, rb);
+            bool kinematic = rb is null || rb.IsKinematic;
+            JBody body = e.Body;
+            if (e.Transform.Version != e.Version)
+            {
+                Vector3 target = e.Transform.Position;
+                Quaternion targetRot = e.Mover is null ? e.Transform.Rotation : Quaternion.Identity;
+                if (kinematic && Vector3.Distance(target, body.Position) < TeleportDistance)
+                {
+                    // Swept there during the step, so what it meets is pushed, not popped.
+                    body.Velocity = (target - (Vector3)body.Position) / dt;
+                    body.AngularVelocity = AngularVelocityTowards(body.Orientation, targetRot, dt);
+                }
+                else
+                {
+                    body.Position = target;
+                    body.Orientation = targetRot;
+                    if (kinematic)
+                    {
+                        body.Velocity = JVector.Zero;
+                        body.AngularVelocity = JVector.Zero;
+                    }
+                }
+                e.Version = e.Transform.Version;
+                for (int k = 0; k < e.Colliders.Count; k++)
+                    CheckPlacement(e.Colliders[k], e);
+            }
+            else
+            {
+                if (kinematic && !body.Velocity.Equals(JVector.Zero))
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+                for (int k = 0; k < e.Colliders.Count; k++)
+                    CheckPlacement(e.Colliders[k], e);
+            }
+            if (rb is not null)
+                ApplyForces(e, rb, dt);
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            BodyEntry e = _statics[i];
+            Collider c = e.Colliders[0];
+            if (e.Transform.Version != e.Version)
+            {
+                e.Body.Position = e.Transform.Position;
+                e.Body.Orientation = e.Transform.Rotation;
+                e.Version = e.Transform.Version;
+            }
+            CheckPlacement(c, e);
+        }
+        for (int i = 0; i < _joints.Count; i++)
+            _joints[i].Connect(this);
+    }
+
+    private void CheckPlacement(Collider c, BodyEntry e)
+    {
+        if (c.Shape is null)
+            return;
+        Transform t = c.Transform;
+        if (t.Version != c.ShapeVersion)
+        {
+            Vector3 scale = t.LossyScale;
+            bool rebuild = scale != c.BuiltScale;
+            if (!rebuild && t != e.Transform)
+            {
+                Quaternion inv = Quaternion.Inverse(e.Transform.Rotation);
+                Vector3 translation = Vector3.Transform(t.TransformPoint(c.LocalCenter) - e.Transform.Position, inv);
+                Quaternion rotation = inv * t.Rotation * c.LocalShapeRotation;
+                rebuild = Vector3.DistanceSquared(translation, c.BuiltTranslation) > 1e-8f
+                    || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 1f - 1e-6f;
+            }
+            c.ShapeVersion = t.Version;
+            if (rebuild)
+            {
+                Rebuild(c);
+                return;
+            }
+        }
+        if (c.ShapeParams != c.BuiltParams || c.LocalCenter != c.BuiltCenter)
+            Rebuild(c);
+    }
+
+    private static JVector AngularVelocityTowards(JQuaternion from, Quaternion to, float dt)
+    {
+        Quaternion q = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (q.W < 0f)
+            q = -q;
+        float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
+        if (angle < 1e-6f)
+            return JVector.Zero;
+        Vector3 axis = Vector3.Normalize(new Vector3(q.X, q.Y, q.Z));
+        return axis * (angle / dt);
+    }
+
+    private void ApplyBodySettings(BodyEntry e, Rigidbody rb)
+    {
+        JBody body = e.Body;
+        if (rb.IsKinematic != rb.AppliedKinematic)
+        {
+            body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            rb.AppliedKinematic = rb.IsKinematic;
+            rb.AppliedMass = float.NaN;
+            if (!rb.IsKinematic)
+                e.Version = e.Transform.Version;
+        }
+        float mass = MathF.Max(rb.Mass, 1e-4f);
+        if (mass != rb.AppliedMass && !rb.IsKinematic)
+        {
+            body.SetMassInertia(mass);
+            rb.AppliedMass = mass;
+        }
+        if (rb.UseGravity != rb.AppliedGravity)
+        {
+            body.AffectedByGravity = rb.UseGravity;
+            rb.AppliedGravity = rb.UseGravity;
+        }
+        if (rb.Drag != rb.AppliedDrag || rb.AngularDrag != rb.AppliedAngularDrag)
+        {
+            float dt = Time.FixedDeltaTime;
+            float lin = 1f - (1f / (1f + (MathF.Max(0f, rb.Drag) * dt)));
+            float ang = 1f - (1f / (1f + (MathF.Max(0f, rb.AngularDrag) * dt)));
+            body.Damping = (lin, ang);
+            rb.AppliedDrag = rb.Drag;
+            rb.AppliedAngularDrag = rb.AngularDrag;
+        }
+        if (rb.Constraints != rb.AppliedConstraints)
+        {
+            body.AllowedMotion = ToAxes(rb.Constraints);
+            rb.AppliedConstraints = rb.Constraints;
+        }
+        if (rb.CanSleep != rb.AppliedCanSleep)
+        {
+            body.DeactivationTime = rb.CanSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+            if (!rb.CanSleep)
+                body.SetActivationState(true);
+            rb.AppliedCanSleep = rb.CanSleep;
+        }
+    }
+
+    private static MotionAxes ToAxes(RigidbodyConstraints c)
+    {
+        MotionAxes a = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+            a &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+            a &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+            a &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
+            a &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
+            a &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
+            a &= ~MotionAxes.AngularZ;
+        return a;
+    }
+
+    private static void ApplyForces(BodyEntry e, Rigidbody rb, float dt)
+    {
+        Vector3 f = rb.PendingForce;
+        Vector3 tq = rb.PendingTorque;
+        rb.PendingForce = Vector3.Zero;
+        rb.PendingTorque = Vector3.Zero;
+        if (rb.IsKinematic)
+            return;
+        JBody body = e.Body;
+        if (f != Vector3.Zero)
+            body.Velocity += (JVector)Rigidbody.Mask(f * (dt / MathF.Max(rb.Mass, 1e-4f)), rb.Constraints, true);
+        if (tq != Vector3.Zero)
+            body.AngularVelocity += (JVector)Rigidbody.Mask(rb.InverseInertiaTimes(tq * dt), rb.Constraints, false);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            BodyEntry e = _bodies[i];
+            Rigidbody? rb = e.Rigidbody;
+            if (rb is null || rb.IsKinematic || !e.Body.IsActive)
+                continue;
+            Transform t = e.Transform;
+            Vector3 p = e.Body.Position;
+            Quaternion q = e.Body.Orientation;
+            if (t.Parent is null)
+                t.SetLocalPositionAndRotation(p, q);
+            else
+            {
+                t.Position = p;
+                t.Rotation = q;
+            }
+            e.Version = t.Version;
+            for (int k = 0; k < e.Colliders.Count; k++)
+                e.Colliders[k].ShapeVersion = e.Colliders[k].Transform.Version;
+        }
+    }
+}
