@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 
@@ -38,6 +36,9 @@ internal sealed class SceneBuild
         string root = SceneManager.ContentRoot;
         _file = path.StartsWith(root, StringComparison.Ordinal) ? Path.GetRelativePath(root, path) : path;
     }
+
+    /// <summary>The file as faults name it: relative to the content root.</summary>
+    internal string FileName => _file;
 
     public bool Urgent { get; private set; }
 
@@ -142,7 +143,7 @@ internal sealed class SceneBuild
         return string.Join('/', parts);
     }
 
-    private SceneFileException Fault(JsonNode node, string objPath, string message) =>
+    internal SceneFileException Fault(JsonNode node, string objPath, string message) =>
         new($"{node.Where(_file)}: {(objPath.Length > 0 ? objPath + ": " : "")}{message}");
 
     private GameObject BuildObject(JsonNode node, Transform? parent, string parentPath)
@@ -358,158 +359,11 @@ internal sealed class SceneBuild
         _jobs.Clear();
     }
 
-    private object? Convert(JsonNode n, Type t, string objPath, string where)
-    {
-        SceneFileException Bad(string msg) => Fault(n, objPath, $"{where}: {msg}");
+    private object? Convert(JsonNode n, Type t, string objPath, string where) =>
+        FieldConverters.Read(n, t, new ConverterContext(this, objPath, where));
 
-        Type? underlying = Nullable.GetUnderlyingType(t);
-        if (underlying is not null)
-            return n.Kind == JsonKind.Null ? null : Convert(n, underlying, objPath, where);
-
-        if (t == typeof(string))
-        {
-            return n.Kind switch
-            {
-                JsonKind.String => n.Text,
-                JsonKind.Null => null,
-                _ => throw Bad($"{n} is not a string"),
-            };
-        }
-        if (t == typeof(bool))
-            return n.Kind == JsonKind.Bool ? n.Bool : throw Bad($"{n} is not true or false");
-        if (t == typeof(float) || t == typeof(double))
-        {
-            if (n.Kind != JsonKind.Number)
-                throw Bad($"{n} is not a number");
-            double d = double.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (t == typeof(float) && (double.IsInfinity(d) || Math.Abs(d) > float.MaxValue))
-                throw Bad($"{n} is too large");
-            return t == typeof(float) ? (object)(float)d : d;
-        }
-        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint))
-        {
-            if (n.Kind != JsonKind.Number || !long.TryParse(n.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
-                throw Bad($"{n} is not a whole number");
-            try
-            {
-                return System.Convert.ChangeType(v, t, CultureInfo.InvariantCulture);
-            }
-            catch (OverflowException)
-            {
-                throw Bad($"{n} is out of range for {t.Name}");
-            }
-        }
-        if (t.IsEnum)
-        {
-            if (n.Kind == JsonKind.String)
-            {
-                foreach (string name in Enum.GetNames(t))
-                {
-                    if (name == n.Text)
-                        return Enum.Parse(t, name);
-                }
-                throw Bad($"'{n.Text}' is not a {t.Name} (one of {string.Join(", ", Enum.GetNames(t))})");
-            }
-            if (n.Kind == JsonKind.Number && int.TryParse(n.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int iv))
-                return Enum.ToObject(t, iv);
-            throw Bad($"{n} is not a {t.Name}");
-        }
-        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4))
-        {
-            int dims = t == typeof(Vector2) ? 2 : t == typeof(Vector3) ? 3 : 4;
-            float[] f = Floats(n, dims, dims, objPath, where);
-            return dims switch
-            {
-                2 => new Vector2(f[0], f[1]),
-                3 => new Vector3(f[0], f[1], f[2]),
-                _ => new Vector4(f[0], f[1], f[2], f[3]),
-            };
-        }
-        if (t == typeof(Quaternion))
-        {
-            float[] f = Floats(n, 3, 4, objPath, where);
-            return f.Length == 3 ? Rotations.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
-        }
-        if (t == typeof(Color))
-        {
-            if (n.Kind == JsonKind.String)
-                return Color.TryParseHex(n.Text, out Color c) ? c : throw Bad($"'{n.Text}' is not a colour (#RRGGBB or #RRGGBBAA)");
-            float[] f = Floats(n, 3, 4, objPath, where);
-            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
-        }
-        if (t == typeof(SceneEvent))
-            return ConvertEvent(n, objPath, where);
-        if (typeof(EngineObject).IsAssignableFrom(t))
-            return ConvertReference(n, t, objPath, where);
-        if (t.IsArray)
-        {
-            if (n.Kind == JsonKind.Null)
-                return Array.CreateInstance(t.GetElementType()!, 0);
-            if (n.Kind != JsonKind.Array)
-                throw Bad($"{n} is not an array");
-            Type et = t.GetElementType()!;
-            var arr = Array.CreateInstance(et, n.Items.Count);
-            for (int i = 0; i < n.Items.Count; i++)
-                arr.SetValue(Convert(n.Items[i], et, objPath, $"{where}[{i}]"), i);
-            return arr;
-        }
-        if (SceneData.IsList(t))
-        {
-            var list = (IList)Activator.CreateInstance(t)!;
-            if (n.Kind == JsonKind.Null)
-                return list;
-            if (n.Kind != JsonKind.Array)
-                throw Bad($"{n} is not an array");
-            Type et = t.GetGenericArguments()[0];
-            for (int i = 0; i < n.Items.Count; i++)
-                list.Add(Convert(n.Items[i], et, objPath, $"{where}[{i}]"));
-            return list;
-        }
-        if (SceneData.IsRecord(t))
-        {
-            if (n.Kind == JsonKind.Null && !t.IsValueType)
-                return null;
-            if (n.Kind != JsonKind.Object)
-                throw Bad($"{n} is not an object of {t.Name}");
-            object record = Activator.CreateInstance(t)!;
-            foreach (JsonMember m in n.Members)
-            {
-                FieldInfo f = SceneData.Field(t, m.Key)
-                    ?? throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: {where}: {t.Name} has no field '{m.Key}'");
-                f.SetValue(record, Convert(m.Value, f.FieldType, objPath, where + "." + m.Key));
-            }
-            return record;
-        }
-        throw Bad($"fields of type {t.Name} cannot be set from a scene file");
-    }
-
-    private float[] Floats(JsonNode n, int min, int max, string objPath, string where)
-    {
-        string[] axes = ["x", "y", "z", "w"];
-        var list = new List<float>();
-        if (n.Kind == JsonKind.Array)
-        {
-            foreach (JsonNode item in n.Items)
-                list.Add((float)Convert(item, typeof(float), objPath, where)!);
-        }
-        else if (n.Kind == JsonKind.Object)
-        {
-            for (int i = 0; i < max; i++)
-            {
-                JsonNode? v = n.Get(axes[i]);
-                if (v is null)
-                    break;
-                list.Add((float)Convert(v, typeof(float), objPath, where + "." + axes[i])!);
-            }
-            if (list.Count != n.Members.Count)
-                throw Fault(n, objPath, $"{where}: expected keys {string.Join(", ", axes[..max])}");
-        }
-        if (list.Count < min || list.Count > max)
-            throw Fault(n, objPath, $"{where}: expected {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} or {max}")} numbers");
-        return [.. list];
-    }
-
-    private GameObject? FindByPath(string path)
+    /// <summary>An object by its path from a scene root, or inside the prefab being built.</summary>
+    internal GameObject? FindByPath(string path)
     {
         if (_prefabScope is not null)
         {
@@ -533,104 +387,6 @@ internal sealed class SceneBuild
                 return t.GameObject;
         }
         return null;
-    }
-
-    private object? ConvertReference(JsonNode n, Type t, string objPath, string where)
-    {
-        SceneFileException Bad(string msg) => Fault(n, objPath, $"{where}: {msg}");
-        if (n.Kind == JsonKind.Null)
-            return null;
-        if (n.Kind != JsonKind.Object)
-            throw Bad($"{n} is not a reference ({{\"ref\": path}} or {{\"asset\": \"kind:name\"}})");
-        if (n.Get("asset") is { } asset)
-        {
-            if (asset.Kind != JsonKind.String)
-                throw Bad("asset: expected \"kind:name\"");
-            object? value = Assets.Resolve(asset.Text!, out string? error);
-            if (value is null)
-                throw Bad(error ?? "unknown asset");
-            if (!t.IsInstanceOfType(value))
-            {
-                if (value is GameObject prefabRoot && typeof(Component).IsAssignableFrom(t))
-                    return prefabRoot.GetComponent(t) ?? throw Bad($"prefab '{asset.Text}' has no {t.Name}");
-                throw Bad($"asset '{asset.Text}' is a {value.GetType().Name}, not a {t.Name}");
-            }
-            return value;
-        }
-        JsonNode? refNode = n.Get("ref");
-        if (refNode is null || refNode.Kind != JsonKind.String)
-            throw Bad("expected {\"ref\": \"Path/To/Object\"}");
-        GameObject go = FindByPath(refNode.Text!) ?? throw Fault(refNode, objPath, $"{where}: no object at '{refNode.Text}'");
-        Type want = t;
-        if (n.Get("component") is { } compNode)
-        {
-            if (compNode.Kind != JsonKind.String)
-                throw Bad("component: expected a type name");
-            want = compNode.Text == "Transform" ? typeof(Transform)
-                : ComponentTypes.Find(compNode.Text!, out string? error) ?? throw Fault(compNode, objPath, $"{where}.component: {error}");
-            if (!t.IsAssignableFrom(want))
-                throw Fault(compNode, objPath, $"{where}.component: a {want.Name} does not fit a {t.Name} field");
-        }
-        if (want == typeof(GameObject) || want == typeof(EngineObject))
-            return go;
-        if (want == typeof(Transform))
-            return go.Transform;
-        return go.GetComponent(want) ?? throw Fault(refNode, objPath, $"{where}: '{refNode.Text}' has no {want.Name}");
-    }
-
-    private SceneEvent ConvertEvent(JsonNode n, string objPath, string where)
-    {
-        var ev = new SceneEvent();
-        if (n.Kind == JsonKind.Null)
-            return ev;
-        if (n.Kind != JsonKind.Array)
-            throw Fault(n, objPath, $"{where}: an event is an array of calls");
-        for (int i = 0; i < n.Items.Count; i++)
-        {
-            JsonNode c = n.Items[i];
-            string at = $"{where}[{i}]";
-            if (c.Kind != JsonKind.Object)
-                throw Fault(c, objPath, at + ": expected {target, component, method, arg}");
-            foreach (JsonMember m in c.Members)
-            {
-                if (m.Key is not ("target" or "component" or "method" or "arg"))
-                    throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: {at}: unknown key \"{m.Key}\"");
-            }
-            JsonNode? target = c.Get("target");
-            GameObject? go = target switch
-            {
-                { Kind: JsonKind.String } => FindByPath(target.Text!) ?? throw Fault(target, objPath, $"{at}.target: no object at '{target.Text}'"),
-                { Kind: JsonKind.Object } => (GameObject?)ConvertReference(target, typeof(GameObject), objPath, at + ".target"),
-                _ => throw Fault(c, objPath, at + ": missing target"),
-            };
-            Type owner = typeof(GameObject);
-            if (c.Get("component") is { } comp)
-            {
-                if (comp.Kind != JsonKind.String)
-                    throw Fault(comp, objPath, at + ".component: expected a type name");
-                owner = comp.Text == "GameObject" ? typeof(GameObject)
-                    : comp.Text == "Transform" ? typeof(Transform)
-                    : ComponentTypes.Find(comp.Text!, out string? error) ?? throw Fault(comp, objPath, $"{at}.component: {error}");
-                if (owner != typeof(GameObject) && go!.GetComponent(owner) is null)
-                    throw Fault(comp, objPath, $"{at}.component: '{go.Name}' has no {owner.Name}");
-            }
-            JsonNode? methodNode = c.Get("method");
-            if (methodNode is null || methodNode.Kind != JsonKind.String)
-                throw Fault(c, objPath, at + ": missing method");
-            JsonNode? argNode = c.Get("arg");
-            MethodInfo method = PersistentCall.FindMethod(owner, methodNode.Text!, argNode is not null)
-                ?? throw Fault(methodNode, objPath, $"{at}.method: {owner.Name} has no public method '{methodNode.Text}' taking {(argNode is null ? "no argument" : "one argument")}");
-            object? arg = null;
-            if (argNode is not null)
-            {
-                Type pt = method.GetParameters()[0].ParameterType;
-                if (pt != typeof(int) && pt != typeof(float) && pt != typeof(bool) && pt != typeof(string) && !typeof(EngineObject).IsAssignableFrom(pt) && !pt.IsEnum)
-                    throw Fault(methodNode, objPath, $"{at}.method: an argument of type {pt.Name} cannot be stored in an event");
-                arg = Convert(argNode, pt, objPath, at + ".arg");
-            }
-            ev.Calls.Add(new PersistentCall(go!, owner == typeof(GameObject) ? null : owner, method, arg));
-        }
-        return ev;
     }
 
     private sealed record FieldJob(Component Component, JsonNode Node, string ObjPath, bool SkipKeys);
