@@ -12,7 +12,8 @@ namespace Furrow.Desktop;
 
 /// <summary>
 /// Turns the engine's draw list into pixels: static chunks and moving objects through our
-/// lit shader, per camera (extra cameras into their textures), then the UI on top.
+/// lit shader, per camera (extra cameras into their textures) with the lines and particles of its layers,
+/// then the UI on top.
 /// Main thread only; create after the window opens.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
@@ -150,17 +151,18 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (DrawItem item in v.Items)
             DrawMesh(Upload(item.Mesh), item.Material, item.Material.Color, item.World);
 
-        foreach (LineDraw line in frame.Lines)
+        foreach (LineDraw line in v.Lines)
         {
             Raylib_cs.Color c = Rl(line.Color);
             float r = MathF.Max(0.005f, line.Width * 0.5f);
-            for (int i = 0; i + 1 < line.Points.Length; i++)
-                Raylib.DrawCylinderEx(line.Points[i], line.Points[i + 1], r, r, 4, c);
+            ReadOnlySpan<Vector3> pts = line.Points.Span;
+            for (int i = 0; i + 1 < pts.Length; i++)
+                Raylib.DrawCylinderEx(pts[i], pts[i + 1], r, r, 4, c);
         }
-        if (frame.Particles.Count > 0)
+        if (v.Particles.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (ParticleDraw p in frame.Particles)
+            foreach (ParticleDraw p in v.Particles)
                 Raylib.DrawCube(p.Position, p.Size, p.Size, p.Size, Rl(p.Color));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();

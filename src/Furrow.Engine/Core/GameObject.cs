@@ -7,6 +7,7 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> Components = new(4);
     private bool _activeSelf = true;
     private string _tag = Untagged;
+    private int _layer;
 
     /// <summary>Creates an active object at the root of the active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -32,6 +33,18 @@ public sealed class GameObject : EngineObject
     {
         get => _tag;
         set => _tag = string.IsNullOrEmpty(value) ? Untagged : value;
+    }
+
+    /// <summary>Which of the 32 layers the object is on; a camera draws it only if its mask holds that layer.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (!Layers.IsValid(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {Layers.Count - 1}");
+            _layer = value;
+        }
     }
 
     public bool ActiveSelf => _activeSelf;

@@ -16,6 +16,8 @@ public class Camera : Behaviour
     public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
     public float Depth;
+    /// <summary>The layers this camera draws, bit n for layer n (see <see cref="Layers"/>); all by default.</summary>
+    public int CullingMask = Layers.Everything;
     /// <summary>Width and height in pixels of a texture to draw into; zero draws to the screen.</summary>
     public Vector2 TargetTextureSize;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Furrow.Engine;
 
-/// <summary>What one camera draws this frame: its matrices, how it clears and the visible objects.</summary>
+/// <summary>What one camera draws this frame: its matrices, how it clears and the visible objects of its layers.</summary>
 public sealed class CameraView
 {
     internal CameraView(Camera camera, int width, int height)
@@ -22,6 +22,8 @@ public sealed class CameraView
         Position = camera.Transform.Position;
         Chunks.Clear();
         Items.Clear();
+        Lines.Clear();
+        Particles.Clear();
     }
 
     public Camera Camera { get; private set; }
@@ -42,7 +44,13 @@ public sealed class CameraView
 
     public Color Background => Camera.BackgroundColor;
 
+    public int CullingMask => Camera.CullingMask;
+
     public List<StaticChunk> Chunks { get; } = [];
 
     public List<DrawItem> Items { get; } = [];
+
+    public List<LineDraw> Lines { get; } = [];
+
+    public List<ParticleDraw> Particles { get; } = [];
 }

@@ -5,10 +5,6 @@ public sealed class RenderFrame
 {
     public List<CameraView> Views { get; } = [];
 
-    public List<LineDraw> Lines { get; } = [];
-
-    public List<ParticleDraw> Particles { get; } = [];
-
     public LightingSettings Lighting { get; internal set; } = LightingSettings.Default;
 
     /// <summary>UI commands in drawing order, in screen pixels, drawn over every camera.</summary>
@@ -17,8 +13,6 @@ public sealed class RenderFrame
     internal void Clear()
     {
         Views.Clear();
-        Lines.Clear();
-        Particles.Clear();
         Ui.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Furrow.Engine;
 
@@ -45,6 +46,9 @@ public static class RenderWorld
         Lines.Clear();
         Particles.Clear();
         s_frame.Clear();
+        s_lines.Clear();
+        s_particles.Clear();
+        s_particleRuns.Clear();
         StaticBatcher.Reset();
     }
 
@@ -52,16 +56,23 @@ public static class RenderWorld
 
     internal static void Remove(MeshRenderer r) => StaticBatcher.Remove(r);
 
-    /// <summary>Collects this frame's draw list. The returned frame is reused by the next call.</summary>
     private static readonly List<Camera> s_cams = [];
     private static readonly List<CameraView> s_views = [];
+    // The frame's lines and particles, made once and handed to every view whose mask holds their layer.
+    private static Vector3[] s_linePoints = new Vector3[64];
+    private static readonly List<(LineDraw Draw, int Layer)> s_lines = [];
+    private static readonly List<ParticleDraw> s_particles = [];
+    private static readonly List<(int Start, int Count, int Layer)> s_particleRuns = [];
 
+    /// <summary>Collects this frame's draw list. The returned frame is reused by the next call.</summary>
     public static RenderFrame BuildFrame()
     {
         RenderFrame f = s_frame;
         f.Clear();
         StaticBatcher.Update();
         f.Lighting = Lights.Count > 0 ? LightingSettings.From(Lights[^1]) : LightingSettings.Default;
+        CollectLines();
+        CollectParticles();
 
         s_cams.Clear();
         s_cams.AddRange(Cameras);
@@ -86,38 +97,91 @@ public static class RenderWorld
                 s_views.Add(new CameraView(cam, width, height));
             CameraView view = s_views[ci];
             view.Reset(cam, width, height);
-            Frustum(view.View * view.Projection);
-            foreach (StaticChunk c in StaticBatcher.Chunks)
-            {
-                if (c.Mesh is { } m && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
-                    view.Chunks.Add(c);
-            }
-            foreach (MeshRenderer r in StaticBatcher.DynamicRenderers)
-            {
-                Mesh mesh = r.Mesh;
-                Matrix4x4 w = r.Transform.WorldMatrix;
-                if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
-                    view.Items.Add(new DrawItem(mesh, r.SharedMaterial, w));
-            }
+            Fill(view);
             f.Views.Add(view);
-        }
-        foreach (LineRenderer l in Lines)
-        {
-            if (l.Positions.Count >= 2)
-            {
-                Vector3[] pts = [.. l.WorldPoints()];
-                if (l.Loop)
-                    pts = [.. pts, pts[0]];
-                f.Lines.Add(new LineDraw(pts, l.Width, l.Color));
-            }
-        }
-        foreach (ParticleSystem ps in Particles)
-        {
-            foreach (Particle p in ps.Particles)
-                f.Particles.Add(new ParticleDraw(ps.WorldPositionOf(p), p.Size, ps.ColorOf(p)));
         }
         UiSystem.Build(f.Ui);
         return f;
+    }
+
+    private static void Fill(CameraView view)
+    {
+        int mask = view.CullingMask;
+        Frustum(view.View * view.Projection);
+        // Index loops: the batcher's lists are exposed read-only, and enumerating those boxes.
+        IReadOnlyList<StaticChunk> chunks = StaticBatcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            StaticChunk c = chunks[i];
+            if (Layers.InMask(mask, c.Layer) && c.Mesh is { } m && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
+                view.Chunks.Add(c);
+        }
+        IReadOnlyList<MeshRenderer> dynamic = StaticBatcher.DynamicRenderers;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            MeshRenderer r = dynamic[i];
+            if (!Layers.InMask(mask, r.GameObject.Layer))
+                continue;
+            Mesh mesh = r.Mesh;
+            Matrix4x4 w = r.Transform.WorldMatrix;
+            if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
+                view.Items.Add(new DrawItem(mesh, r.SharedMaterial, w));
+        }
+        foreach ((LineDraw draw, int layer) in s_lines)
+        {
+            if (Layers.InMask(mask, layer))
+                view.Lines.Add(draw);
+        }
+        ReadOnlySpan<ParticleDraw> particles = CollectionsMarshal.AsSpan(s_particles);
+        foreach ((int start, int count, int layer) in s_particleRuns)
+        {
+            if (Layers.InMask(mask, layer))
+                view.Particles.AddRange(particles.Slice(start, count));
+        }
+    }
+
+    private static void CollectLines()
+    {
+        s_lines.Clear();
+        int used = 0;
+        foreach (LineRenderer l in Lines)
+        {
+            List<Vector3> pos = l.Positions;
+            if (pos.Count < 2)
+                continue;
+            int n = pos.Count + (l.Loop ? 1 : 0);
+            if (used + n > s_linePoints.Length)
+            {
+                // Lines already made keep pointing at the old array, which still holds their points.
+                var grown = new Vector3[Math.Max(s_linePoints.Length * 2, used + n)];
+                Array.Copy(s_linePoints, grown, used);
+                s_linePoints = grown;
+            }
+            for (int i = 0; i < pos.Count; i++)
+                s_linePoints[used + i] = l.UseWorldSpace ? pos[i] : l.Transform.TransformPoint(pos[i]);
+            if (l.Loop)
+                s_linePoints[used + n - 1] = s_linePoints[used];
+            s_lines.Add((new LineDraw(new ReadOnlyMemory<Vector3>(s_linePoints, used, n), l.Width, l.Color), l.GameObject.Layer));
+            used += n;
+        }
+    }
+
+    private static void CollectParticles()
+    {
+        s_particles.Clear();
+        s_particleRuns.Clear();
+        foreach (ParticleSystem ps in Particles)
+        {
+            int start = s_particles.Count;
+            IReadOnlyList<Particle> live = ps.Particles;
+            for (int i = 0; i < live.Count; i++)
+            {
+                Particle p = live[i];
+                s_particles.Add(new ParticleDraw(ps.WorldPositionOf(p), p.Size, ps.ColorOf(p)));
+            }
+            if (s_particles.Count > start)
+                s_particleRuns.Add((start, s_particles.Count - start, ps.GameObject.Layer));
+        }
     }
 
     private static void Frustum(Matrix4x4 m)

@@ -1,9 +1,10 @@
 namespace Furrow.Engine;
 
 /// <summary>
-/// Sorts enabled renderers into merged static chunks (one per batch key, at most
+/// Sorts enabled renderers into merged static chunks (one per batch key and layer, at most
 /// <see cref="Mesh.MaxVerticesPerIndexedMesh"/> vertices each) and a list drawn one by one.
-/// A static renderer that moves leaves its chunk for good; only touched chunks rebuild.
+/// A static renderer that moves leaves its chunk for good; one that changes layer changes chunk;
+/// only touched chunks rebuild.
 /// </summary>
 public static class StaticBatcher
 {
@@ -99,10 +100,11 @@ public static class StaticBatcher
             }
             Material m = r.SharedMaterial;
             Mesh mesh = r.Mesh;
-            if (ReferenceEquals(m, r.SeenMaterial) && m.Version == r.SeenMaterialVersion
+            bool sameLayer = r.Chunk!.Layer == r.GameObject.Layer;
+            if (sameLayer && ReferenceEquals(m, r.SeenMaterial) && m.Version == r.SeenMaterialVersion
                 && ReferenceEquals(mesh, r.SeenMesh) && mesh.Version == r.SeenMeshVersion)
                 continue;
-            if (r.Chunk!.Key != m.BatchKey || !ReferenceEquals(mesh, r.SeenMesh) || mesh.Version != r.SeenMeshVersion)
+            if (!sameLayer || r.Chunk.Key != m.BatchKey || !ReferenceEquals(mesh, r.SeenMesh) || mesh.Version != r.SeenMeshVersion)
             {
                 Leave(r);
                 Remember(r);
@@ -138,11 +140,11 @@ public static class StaticBatcher
     private static void Place(MeshRenderer r)
     {
         Material m = r.SharedMaterial;
-        int verts = r.Mesh.VertexCount;
+        int verts = r.Mesh.VertexCount, layer = r.GameObject.Layer;
         StaticChunk? chunk = null;
         foreach (StaticChunk c in s_chunks)
         {
-            if (c.Key == m.BatchKey && c.VertexCount + verts <= Mesh.MaxVerticesPerIndexedMesh)
+            if (c.Key == m.BatchKey && c.Layer == layer && c.VertexCount + verts <= Mesh.MaxVerticesPerIndexedMesh)
             {
                 chunk = c;
                 break;
@@ -152,7 +154,7 @@ public static class StaticBatcher
         {
             Material look = m.Clone();
             look.Color = Color.White;
-            chunk = new StaticChunk(m.BatchKey, look);
+            chunk = new StaticChunk(m.BatchKey, layer, look);
             s_chunks.Add(chunk);
         }
         chunk.Members.Add(r);

@@ -2,14 +2,15 @@ using System.Numerics;
 
 namespace Furrow.Engine;
 
-/// <summary>Renderers that never moved and share a batch key, merged into one world-space mesh.</summary>
+/// <summary>Renderers that never moved and share a batch key and a layer, merged into one world-space mesh.</summary>
 public sealed class StaticChunk
 {
     internal readonly List<MeshRenderer> Members = [];
 
-    internal StaticChunk((TextureKind, Vector2, Vector2, bool) key, Material material)
+    internal StaticChunk((TextureKind, Vector2, Vector2, bool) key, int layer, Material material)
     {
         Key = key;
+        Layer = layer;
         Material = material;
         Id = ++s_nextId;
     }
@@ -20,6 +21,9 @@ public sealed class StaticChunk
     public int Id { get; }
 
     internal (TextureKind, Vector2, Vector2, bool) Key { get; }
+
+    /// <summary>The layer of every member, so a camera can skip the whole chunk.</summary>
+    public int Layer { get; }
 
     /// <summary>Texture, tiling, offset and lighting of the batch; colours are in the vertices.</summary>
     public Material Material { get; }

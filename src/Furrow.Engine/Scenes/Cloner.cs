@@ -64,7 +64,7 @@ internal static class Cloner
 
     private static GameObject CopyTree(GameObject src, Scene scene, CloneMap map)
     {
-        var dst = new GameObject(src.Name, scene) { Tag = src.Tag };
+        var dst = new GameObject(src.Name, scene) { Tag = src.Tag, Layer = src.Layer };
         dst.SetActiveSilently(src.ActiveSelf);
         dst.Transform.SetLocalPositionAndRotation(src.Transform.LocalPosition, src.Transform.LocalRotation);
         dst.Transform.LocalScale = src.Transform.LocalScale;

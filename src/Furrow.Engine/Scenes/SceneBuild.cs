@@ -10,7 +10,7 @@ namespace Furrow.Engine;
 /// </summary>
 internal sealed class SceneBuild
 {
-    private static readonly HashSet<string> s_objectKeys = ["name", "tag", "active", "transform", "components", "children", "prefab", "overrides", "note"];
+    private static readonly HashSet<string> s_objectKeys = ["name", "tag", "active", "layer", "transform", "components", "children", "prefab", "overrides", "note"];
 
     private readonly string _path;
     private readonly string _file;
@@ -197,6 +197,8 @@ internal sealed class SceneBuild
                 throw Fault(active, objPath, "active: expected true or false");
             go.SetActiveSilently(active.Bool);
         }
+        if (node.Get("layer") is { } layer)
+            go.Layer = Layer(layer, objPath, "layer");
         if (node.Get("transform") is { } tr)
             ApplyTransform(tr, go.Transform, objPath);
 
@@ -230,6 +232,12 @@ internal sealed class SceneBuild
             }
         }
         return go;
+    }
+
+    private int Layer(JsonNode node, string objPath, string where)
+    {
+        int layer = (int)Convert(node, typeof(int), objPath, where)!;
+        return Layers.IsValid(layer) ? layer : throw Fault(node, objPath, $"{where}: {layer} is not a layer (0 to {Layers.Count - 1})");
     }
 
     private void ApplyTransform(JsonNode tr, Transform t, string objPath)
@@ -292,7 +300,7 @@ internal sealed class SceneBuild
                 throw Fault(o, objPath, at + ": expected an object");
             foreach (JsonMember m in o.Members)
             {
-                if (m.Key is not ("path" or "component" or "fields" or "active" or "tag" or "components"))
+                if (m.Key is not ("path" or "component" or "fields" or "active" or "tag" or "layer" or "components"))
                     throw new SceneFileException($"{_file}:{m.Line}:{m.Column}: {objPath}: {at}: unknown key \"{m.Key}\"");
             }
             string sub = o.Get("path") is { Kind: JsonKind.String } p ? p.Text! : "";
@@ -308,6 +316,8 @@ internal sealed class SceneBuild
             }
             if (o.Get("tag") is { Kind: JsonKind.String } tg)
                 target.GameObject.Tag = tg.Text!;
+            if (o.Get("layer") is { } ly)
+                target.GameObject.Layer = Layer(ly, targetPath, at + ".layer");
             if (o.Get("components") is { } added)
             {
                 // Game components a scene adds to a part of a prefab (a worker on an implement model).

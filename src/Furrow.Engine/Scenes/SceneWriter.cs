@@ -60,6 +60,8 @@ public static class SceneWriter
                 parts.Add($"\"tag\": {Str(go.Tag)}");
             if (!go.ActiveSelf)
                 parts.Add("\"active\": false");
+            if (go.Layer != Layers.Default)
+                parts.Add(string.Create(CultureInfo.InvariantCulture, $"\"layer\": {go.Layer}"));
             string? tr = TransformText(go.Transform);
             if (tr is not null)
                 parts.Add($"\"transform\": {tr}");

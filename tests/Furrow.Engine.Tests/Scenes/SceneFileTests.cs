@@ -148,9 +148,13 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "OnDone": [ { "target": "A", "component": "Everything", "method": "Nope" } ] } ] } ] }""", 1, 137, "Everything has no public method 'Nope'")]
     [InlineData("{ \"objects\": [ { \"name\": \"A\" ] }", 1, 30, "expected ',' or '}'")]
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"bogus\": 1 } ] }", 1, 31, "A: unknown object key \"bogus\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "layer": 32 } ] }""", 1, 40, "A: layer: 32 is not a layer (0 to 31)")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "layer": -1 } ] } ] }""", 1, 69, "A/B: layer: -1 is not a layer (0 to 31)")]
+    [InlineData("""{ "objects": [ { "name": "A", "layer": "UI" } ] }""", 1, 40, "A: layer: \"UI\" is not a whole number")]
+    [InlineData("""{ "objects": [ { "prefab": "Cart", "overrides": [ { "path": "Wheel", "layer": 40 } ] } ] }""", 1, 79, "Cart/Wheel: overrides[0].layer: 40 is not a layer (0 to 31)")]
     public void A_fault_names_file_line_column_object_and_field_and_loads_nothing(string json, int line, int column, string message)
     {
-        _content.Scene("Farm", json);
+        _content.Scene("Farm", json).Prefab("Cart", Cart);
         HeadlessHost host = Host();
         SceneLoadOperation op = host.LoadScene("Farm");
         Assert.True(op.IsDone);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Tests.UI;
+namespace Furrow.Engine.Tests.UI;
 
 [Collection("Engine statics")]
 public sealed class PointerTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Tests.UI;
+namespace Furrow.Engine.Tests.UI;
 
 /// <summary>A fresh engine with one canvas; helpers to add elements and drive the pointer frame by frame.</summary>
 internal sealed class UiFixture : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Tests.Rendering;
+namespace Furrow.Engine.Tests.Rendering;
 
 [Collection("Engine statics")]
 public sealed class BatchingTests : IDisposable

@@ -1,6 +1,6 @@
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Tests.UI;
+namespace Furrow.Engine.Tests.UI;
 
 public sealed class RichTextTests
 {
