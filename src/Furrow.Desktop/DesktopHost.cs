@@ -62,6 +62,7 @@ internal sealed class DesktopHost
         ComponentTypes.Register(GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();
+        GameContent.Register();
         Prefs.Use(PreferencesStore.OpenIn(dataDir));
         Log.OpenFile(Path.Combine(dataDir, HeadlessHost.LogFileName));
         Analytics.Use(Path.Combine(dataDir, Analytics.FileName));

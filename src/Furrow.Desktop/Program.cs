@@ -34,6 +34,7 @@ public static class Program
             ComponentTypes.Register(GameAssembly.Assembly);
             RenderAssets.Register();
             AudioSystem.Install();
+            GameContent.Register();
             return ContentChecker.Run(content, Console.Out, Console.Error);
         }
         return new DesktopHost(o, Console.Error).Run();

@@ -14,6 +14,7 @@ public static class GameplayBench
         using var host = new HeadlessHost(content, null, 12345, GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();
+        GameContent.Register();
         MainMenu_Manager.ResetSelection();
         host.LoadScene("Startup");
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -4,7 +4,7 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// Draws a mesh with a material. Scene files usually give a primitive <see cref="Shape"/>
-/// and size, or a model by asset ("mesh:Tractor"); colour and texture make the material.
+/// and size, or a model by asset ("mesh:NAME"); colour and texture make the material.
 /// A renderer whose object never moves is merged with others into static batches.
 /// </summary>
 public class MeshRenderer : Behaviour

@@ -11,6 +11,7 @@ public sealed class SoundManagerTests : IDisposable
     public SoundManagerTests()
     {
         AudioSystem.Install();
+        GameContent.Register();
         var go = new GameObject("SoundManager");
         go.SetActive(false);
         _sm = go.AddComponent<SoundManager>();

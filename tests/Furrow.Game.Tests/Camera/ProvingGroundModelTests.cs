@@ -12,6 +12,7 @@ public class ProvingGroundModelTests
     {
         var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
         AudioSystem.Install();
+        GameContent.Register();
         host.LoadScene("ProvingGround");
         Assert.DoesNotContain(Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
         return host;

@@ -16,6 +16,7 @@ public class ProvingGroundTests
     {
         using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
         AudioSystem.Install();
+        GameContent.Register();
         host.LoadScene("ProvingGround");
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         host.RunSeconds(1);
@@ -41,6 +42,7 @@ public class ProvingGroundTests
     {
         using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 12345, typeof(My_Cam_Sc).Assembly);
         AudioSystem.Install();
+        GameContent.Register();
         host.LoadScene("ProvingGround");
         GameObject trolley = GameObject.Find("Trolley")!;
         Assert.True(trolley.GetComponent<HingeJoint>()!.ConnectedBody is not null);

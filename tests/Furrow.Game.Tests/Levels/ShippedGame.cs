@@ -10,6 +10,7 @@ internal sealed class ShippedGame : IDisposable
         Host = new HeadlessHost(ContentRoot, dataDirectory, 12345, GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();
+        GameContent.Register();
         // The same solver the desktop uses when it replays a recorded drive.
         Physics.DeterministicSolve = true;
         MainMenu_Manager.ResetSelection();

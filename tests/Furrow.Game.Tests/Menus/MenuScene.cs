@@ -14,6 +14,7 @@ internal sealed class MenuScene : IDisposable
         Host = new HeadlessHost(ShippedGame.ContentRoot, _data, 12345, GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();
+        GameContent.Register();
         Screen.SetSize(1920, 1080);
         MainMenu_Manager.ResetSelection();
         Opened = [];
