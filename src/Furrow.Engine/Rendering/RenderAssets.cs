@@ -19,26 +19,19 @@ public static class RenderAssets
     }
 
     /// <summary>Names a model; it is made on first use and shared after. A name added again replaces the model.</summary>
-    public static void AddMesh(string name, Func<Mesh> make)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(make);
-        lock (s_meshes)
-        {
-            s_meshMakers[name] = make;
-            s_meshes.Remove(name);
-        }
-    }
+    public static void AddMesh(string name, Func<Mesh> make) => Add(s_meshMakers, s_meshes, name, make);
 
     /// <summary>Names a material preset; it is made on first use, and every lookup gets a copy of it.</summary>
-    public static void AddMaterial(string name, Func<Material> make)
+    public static void AddMaterial(string name, Func<Material> make) => Add(s_materialMakers, s_materials, name, make);
+
+    private static void Add<T>(Dictionary<string, Func<T>> makers, Dictionary<string, T> made, string name, Func<T> make)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(make);
-        lock (s_materials)
+        lock (made)
         {
-            s_materialMakers[name] = make;
-            s_materials.Remove(name);
+            makers[name] = make;
+            made.Remove(name);
         }
     }
 
