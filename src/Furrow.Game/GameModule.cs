@@ -14,6 +14,7 @@ public sealed class GameModule : EngineModule
     {
         ComponentTypes.Register(GameAssembly.Assembly);
         TractorPaint.Register();
+        GameContent.Register();
         ResetStatics();
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game;
 
 namespace Furrow.Bench;
 

@@ -1,6 +1,6 @@
 namespace Furrow.Engine;
 
-internal enum ArpStyle
+public enum ArpStyle
 {
     None,
     Up8,

@@ -8,19 +8,46 @@ namespace Furrow.Engine;
 public static class AudioSystem
 {
     private static readonly List<AudioSource> s_sources = [];
+    private static readonly Dictionary<string, Lazy<AudioClip>> s_clips = new(StringComparer.Ordinal);
     private static AudioListener? s_listener;
     private static bool s_installed;
 
     public static Mixer Mixer { get; } = new(64);
 
-    /// <summary>Makes "clip:NAME" scene assets resolve to <see cref="GameSounds"/> and ties audio to engine resets. Safe to call again.</summary>
+    /// <summary>Makes "clip:NAME" scene assets resolve to the clips added with <see cref="AddClip"/> and ties audio to engine resets. Safe to call again.</summary>
     public static void Install()
     {
-        Assets.Register("clip", static name => GameSounds.Get(name));
+        Assets.Register("clip", static name => ClipNamed(name));
         if (s_installed)
             return;
         s_installed = true;
         EngineState.Reset += Reset;
+    }
+
+    /// <summary>
+    /// Names a clip for "clip:NAME"; it is made on first use and shared after. Added clips stay
+    /// through engine resets. A name added again replaces the clip.
+    /// </summary>
+    public static void AddClip(string name, Func<AudioClip> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (s_clips)
+        {
+            s_clips[name] = new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+    }
+
+    /// <summary>The added clip of that name, made now if it was not yet; null for a name never added.</summary>
+    public static AudioClip? ClipNamed(string name)
+    {
+        Lazy<AudioClip>? clip;
+        lock (s_clips)
+        {
+            if (name is null || !s_clips.TryGetValue(name, out clip))
+                return null;
+        }
+        return clip.Value;
     }
 
     /// <summary>Silences every voice, forgets sources and listener, restores the listener volume to 1.</summary>

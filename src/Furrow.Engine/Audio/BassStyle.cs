@@ -1,6 +1,6 @@
 namespace Furrow.Engine;
 
-internal enum BassStyle
+public enum BassStyle
 {
     None,
     Whole,

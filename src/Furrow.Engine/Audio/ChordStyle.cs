@@ -1,6 +1,6 @@
 namespace Furrow.Engine;
 
-internal enum ChordStyle
+public enum ChordStyle
 {
     None,
     Pad,

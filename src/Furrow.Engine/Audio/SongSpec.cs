@@ -1,7 +1,7 @@
 namespace Furrow.Engine;
 
 /// <summary>A tune as data: tempo, one chord per bar ("F/G" splits a bar), parts and drum patterns.</summary>
-internal sealed record SongSpec(string Name, double Bpm, string Chords)
+public sealed record SongSpec(string Name, double Bpm, string Chords)
 {
     public int Repeats { get; init; } = 1;
 

@@ -4,7 +4,7 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// Draws a mesh with a material. Scene files usually give a primitive <see cref="Shape"/>
-/// and size, or a model by asset ("mesh:Tractor"); colour and texture make the material.
+/// and size, or a model by asset ("mesh:NAME"); colour and texture make the material.
 /// A renderer whose object never moves is merged with others into static batches.
 /// </summary>
 public class MeshRenderer : Behaviour
@@ -19,11 +19,6 @@ public class MeshRenderer : Behaviour
     public bool Unlit;
     /// <summary>A preset by asset ("material:Soil"); when set it replaces colour and texture.</summary>
     public Material? MaterialAsset;
-
-    static MeshRenderer()
-    {
-        RenderAssets.Register();
-    }
 
     private Mesh? _mesh;
     private bool _meshSet;

@@ -1,12 +1,15 @@
 namespace Furrow.Engine;
 
 /// <summary>
-/// Asset kinds for scene files: "mesh:Tractor", "mesh:TractorBlue", "mesh:Barn", "mesh:Tree",
-/// "mesh:Fence" and the primitives ("mesh:Box" ...); "material:Soil" and other presets.
+/// Asset kinds for scene files: "mesh:NAME" gives the primitives ("mesh:Box" ...) and the models a
+/// game adds with <see cref="AddMesh"/>; "material:NAME" gives the presets added with <see cref="AddMaterial"/>.
+/// What is added stays through engine resets, like the kinds themselves.
 /// </summary>
 public static class RenderAssets
 {
+    private static readonly Dictionary<string, Func<Mesh>> s_meshMakers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<Material>> s_materialMakers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Material> s_materials = new(StringComparer.Ordinal);
 
     public static void Register()
@@ -15,23 +18,33 @@ public static class RenderAssets
         Assets.Register("material", MaterialNamed);
     }
 
+    /// <summary>Names a model; it is made on first use and shared after. A name added again replaces the model.</summary>
+    public static void AddMesh(string name, Func<Mesh> make) => Add(s_meshMakers, s_meshes, name, make);
+
+    /// <summary>Names a material preset; it is made on first use, and every lookup gets a copy of it.</summary>
+    public static void AddMaterial(string name, Func<Material> make) => Add(s_materialMakers, s_materials, name, make);
+
+    private static void Add<T>(Dictionary<string, Func<T>> makers, Dictionary<string, T> made, string name, Func<T> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (made)
+        {
+            makers[name] = make;
+            made.Remove(name);
+        }
+    }
+
     public static Mesh? MeshNamed(string name)
     {
         lock (s_meshes)
         {
             if (s_meshes.TryGetValue(name, out Mesh? m))
                 return m;
-            m = name switch
-            {
-                "Tractor" or "TractorYellow" => FarmModels.Tractor(new Color(0.95f, 0.72f, 0.1f)),
-                "TractorBlue" => FarmModels.Tractor(new Color(0.15f, 0.35f, 0.8f)),
-                "TractorGreen" => FarmModels.Tractor(new Color(0.2f, 0.55f, 0.2f)),
-                "TractorRed" => FarmModels.Tractor(new Color(0.8f, 0.15f, 0.1f)),
-                "Barn" => FarmModels.Barn(),
-                "Tree" => FarmModels.Tree(),
-                "Fence" => FarmModels.Fence(20f),
-                _ => Enum.TryParse(name, out Shape s) && s != Shape.Custom ? MeshBuilder.Primitive(s, System.Numerics.Vector3.One) : null,
-            };
+            if (s_meshMakers.TryGetValue(name, out Func<Mesh>? make))
+                m = make();
+            else if (Enum.TryParse(name, out Shape s) && s != Shape.Custom)
+                m = MeshBuilder.Primitive(s, System.Numerics.Vector3.One);
             if (m is not null)
                 s_meshes[name] = m;
             return m;
@@ -45,19 +58,9 @@ public static class RenderAssets
         {
             if (!s_materials.TryGetValue(name, out Material? m))
             {
-                m = name switch
-                {
-                    "Soil" => new Material("Soil", new Color(0.45f, 0.32f, 0.2f), TextureKind.SoilFurrows),
-                    "PlowedSoil" => new Material("PlowedSoil", new Color(0.38f, 0.26f, 0.16f), TextureKind.PlowedSoil),
-                    "Wheat" => new Material("Wheat", new Color(0.93f, 0.8f, 0.4f), TextureKind.Wheat),
-                    "Grass" => new Material("Grass", new Color(0.35f, 0.62f, 0.28f), TextureKind.Grass),
-                    "Checker" => new Material("Checker", Color.White, TextureKind.Checker),
-                    "Road" => new Material("Road", new Color(0.35f, 0.35f, 0.37f), TextureKind.Road),
-                    "Planks" => new Material("Planks", new Color(0.6f, 0.45f, 0.3f), TextureKind.Planks),
-                    _ => null,
-                };
-                if (m is null)
+                if (!s_materialMakers.TryGetValue(name, out Func<Material>? make))
                     return null;
+                m = make();
                 s_materials[name] = m;
             }
             return m.Clone();

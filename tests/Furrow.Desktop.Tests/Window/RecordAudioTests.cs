@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Game;
 
 namespace Furrow.Desktop.Tests.Window;
 

@@ -151,12 +151,14 @@ public sealed class AudioSourceTests : IDisposable
             {
               "objects": [
                 { "name": "Speaker", "components": [
-                  { "type": "AudioSource", "Clip": { "asset": "clip:Victory1" }, "PlayOnEnable": true, "IgnoreListenerVolume": true }
+                  { "type": "AudioSource", "Clip": { "asset": "clip:TestJingle" }, "PlayOnEnable": true, "IgnoreListenerVolume": true }
                 ] }
               ]
             }
             """);
         string wav = dir.File("out/heard.wav");
+        AudioClip jingle = Tone("TestJingle", 1.5, 523.25, channels: 2);
+        AudioSystem.AddClip("TestJingle", () => jingle);
 
         using (var host = new HeadlessHost(content))
         {
@@ -167,7 +169,7 @@ public sealed class AudioSourceTests : IDisposable
         }
 
         float[] heard = ReadWav(wav);
-        float length = GameSounds.Get("Victory1")!.Length;
+        float length = jingle.Length;
         Assert.Equal(5 * 48000 * 2, heard.Length);
         Assert.True(Rms(heard, 0.05, length - 0.5) > 0.02, "the jingle is audible while it plays");
         Assert.Equal(0f, Peak(heard, length + 0.05, 5.0));

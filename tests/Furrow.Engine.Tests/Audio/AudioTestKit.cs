@@ -23,6 +23,14 @@ internal static class AudioTestKit
         return new AudioClip(name, s, 1);
     }
 
+    /// <summary>A held note from the engine's synthesizer, ending on silence.</summary>
+    public static AudioClip Tone(string name, double seconds, double frequency, int channels = 1)
+    {
+        var b = new SynthBuffer(seconds, channels);
+        b.Note(0, seconds * 0.9, frequency, new Instrument(Waveform.Triangle, new Envelope(0.01, 0.1, 0.8f, 0.05)), 0.5f);
+        return b.ToClip(name, 0.5f);
+    }
+
     public static float[] Render(Mixer mixer, int frames)
     {
         var buffer = new float[frames * 2];

@@ -256,12 +256,12 @@ public class MixerTests
             MixerChannel a = mixer.CreateChannel();
             a.Loop = true;
             a.Pitch = 1.37f;
-            a.Play(GameSounds.Get("Click")!);
+            a.Play(Tone("Hum", 0.05, 330));
             Render(mixer, 333);
             MixerChannel b = mixer.CreateChannel();
             b.SpatialBlend = 1;
             b.Position = new Vector3(4, 0, 1);
-            b.PlayOneShot(GameSounds.Get("Next")!);
+            b.PlayOneShot(Tone("Chirp", 0.1, 880, channels: 2));
             a.Pause();
             var all = new List<float>(Render(mixer, 2000));
             a.UnPause();

@@ -35,7 +35,7 @@ public sealed class FieldValueTests : IDisposable
     {
         _content.Scene("Farm", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ " + component + " ] }, { \"name\": \"B\" } ] }")
             .Prefab("Bare", """{ "name": "Bare" }""");
-        _host ??= new HeadlessHost(_content.Root, null, 1, typeof(Everything).Assembly);
+        _host ??= new HeadlessHost(_content.Root, null, 1, new ComponentAssemblyModule(typeof(Everything).Assembly));
         return _host.LoadScene("Farm");
     }
 

@@ -1,4 +1,6 @@
-namespace Furrow.Engine;
+using Furrow.Engine;
+
+namespace Furrow.Game;
 
 /// <summary>Eight-second ambient loops for the world's emitters.</summary>
 internal static class AmbientRecipes

@@ -1,4 +1,6 @@
-namespace Furrow.Engine;
+using Furrow.Engine;
+
+namespace Furrow.Game;
 
 /// <summary>
 /// Engine, rotor and implement loops. Tonal parts use whole periods of the loop and filters run

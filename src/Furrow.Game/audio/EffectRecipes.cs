@@ -1,4 +1,6 @@
-namespace Furrow.Engine;
+using Furrow.Engine;
+
+namespace Furrow.Game;
 
 /// <summary>Interface sounds and jingles.</summary>
 internal static class EffectRecipes

@@ -1,4 +1,6 @@
-namespace Furrow.Engine;
+using Furrow.Engine;
+
+namespace Furrow.Game;
 
 /// <summary>
 /// The game's sounds and music by name (scene files refer to them as "clip:NAME"). Each clip is
@@ -8,12 +10,12 @@ public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> s_recipes = new(StringComparer.Ordinal)
     {
-        ["MenuMusic"] = () => MusicRecipes.Render(MusicRecipes.Menu),
-        ["TraditionalMusic"] = () => MusicRecipes.Render(MusicRecipes.Traditional),
-        ["ModernMusic"] = () => MusicRecipes.Render(MusicRecipes.Modern),
-        ["Drive1"] = () => MusicRecipes.Render(MusicRecipes.Drive1),
-        ["Drive2"] = () => MusicRecipes.Render(MusicRecipes.Drive2),
-        ["Drive3"] = () => MusicRecipes.Render(MusicRecipes.Drive3),
+        ["MenuMusic"] = () => SongRenderer.Render(MusicRecipes.Menu),
+        ["TraditionalMusic"] = () => SongRenderer.Render(MusicRecipes.Traditional),
+        ["ModernMusic"] = () => SongRenderer.Render(MusicRecipes.Modern),
+        ["Drive1"] = () => SongRenderer.Render(MusicRecipes.Drive1),
+        ["Drive2"] = () => SongRenderer.Render(MusicRecipes.Drive2),
+        ["Drive3"] = () => SongRenderer.Render(MusicRecipes.Drive3),
         ["Click"] = EffectRecipes.Click,
         ["Next"] = EffectRecipes.Next,
         ["Victory1"] = EffectRecipes.Victory1,
@@ -59,6 +61,13 @@ public static class GameSounds
     }
 
     public static bool IsLoop(string name) => s_loops.Contains(name);
+
+    /// <summary>Makes every clip resolve as "clip:NAME", sharing this cache.</summary>
+    public static void Register()
+    {
+        foreach (string name in s_recipes.Keys)
+            AudioSystem.AddClip(name, () => Get(name)!);
+    }
 
     /// <summary>Makes every clip now, spread over the cores (for a loading screen or a benchmark).</summary>
     public static void Preload() => Parallel.ForEach(s_recipes.Keys, name => Get(name));

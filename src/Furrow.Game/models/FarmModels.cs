@@ -1,10 +1,24 @@
 using System.Numerics;
+using Furrow.Engine;
 
-namespace Furrow.Engine;
+namespace Furrow.Game;
 
 /// <summary>Low-poly models built from primitives; each is one mesh with vertex colours.</summary>
 public static class FarmModels
 {
+    /// <summary>The models by the names scene files use ("mesh:Tractor", "mesh:Barn" ...).</summary>
+    public static void Register()
+    {
+        RenderAssets.AddMesh("Tractor", static () => Tractor(new Color(0.95f, 0.72f, 0.1f)));
+        RenderAssets.AddMesh("TractorYellow", static () => Tractor(new Color(0.95f, 0.72f, 0.1f)));
+        RenderAssets.AddMesh("TractorBlue", static () => Tractor(new Color(0.15f, 0.35f, 0.8f)));
+        RenderAssets.AddMesh("TractorGreen", static () => Tractor(new Color(0.2f, 0.55f, 0.2f)));
+        RenderAssets.AddMesh("TractorRed", static () => Tractor(new Color(0.8f, 0.15f, 0.1f)));
+        RenderAssets.AddMesh("Barn", Barn);
+        RenderAssets.AddMesh("Tree", Tree);
+        RenderAssets.AddMesh("Fence", static () => Fence(20f));
+    }
+
     private static readonly Color Tyre = new(0.12f, 0.12f, 0.13f);
     private static readonly Color Rim = new(0.85f, 0.75f, 0.2f);
     private static readonly Color Glass = new(0.55f, 0.75f, 0.85f);
