@@ -38,12 +38,16 @@ public static class Log
             _ => message,
         };
         if (EchoToConsole)
+#pragma warning disable RS0030 // the log's own echo to stderr
             Console.Error.WriteLine(line);
+#pragma warning restore RS0030
         if (s_file is not null)
         {
             try
             {
+#pragma warning disable RS0030 // a log file line says when it was written
                 s_file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ ", CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
                 s_file.WriteLine(line);
             }
             catch (IOException)

@@ -40,7 +40,9 @@ public static class Analytics
         ArgumentNullException.ThrowIfNull(eventName);
         s_events.Add(new ProgressionEvent(status, eventName));
         if (s_filePath is not null)
+#pragma warning disable RS0030 // an analytics line records when it happened
             Append(s_filePath, FormatLine(status, eventName, DateTime.UtcNow));
+#pragma warning restore RS0030
     }
 
     internal static byte[] FormatLine(ProgressionStatus status, string eventName, DateTime utc)
