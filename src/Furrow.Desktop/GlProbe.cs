@@ -16,7 +16,9 @@ internal static unsafe partial class GlProbe
     private const int GlxContextProfileMask = 0x9126, GlxContextCoreProfileBit = 0x1;
 
     [ThreadStatic]
+#pragma warning disable IDE1006 // [ThreadStatic] fields take t_
     private static bool t_xError;
+#pragma warning restore IDE1006
 
     /// <summary>Null when a 3.3 core context can be made on <paramref name="display"/>; otherwise why not.</summary>
     public static string? Problem(nint display, string name)

@@ -11,8 +11,10 @@ public class Animator : Behaviour
     public string DefaultState = "";
 
     /// <summary>The rig this animator drives (a name shared by models built alike).</summary>
+#pragma warning disable IDE1006 // named as the game's components and prefabs use them
     public string avatar = "";
     public float speed = 1f;
+#pragma warning restore IDE1006
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationTrack, Transform?> _targets = [];

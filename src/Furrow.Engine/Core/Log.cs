@@ -48,12 +48,16 @@ public static class Log
             _ => message,
         };
         if (EchoToConsole)
+#pragma warning disable RS0030 // the log's own echo to stderr
             Console.Error.WriteLine(line);
+#pragma warning restore RS0030
         if (S.File is not null)
         {
             try
             {
+#pragma warning disable RS0030 // a log file line says when it was written
                 S.File.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ ", CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
                 S.File.WriteLine(line);
             }
             catch (IOException)

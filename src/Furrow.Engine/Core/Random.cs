@@ -1,5 +1,7 @@
 namespace Furrow.Engine;
 
+#pragma warning disable RS0030 // this is the engine's Random: the one place that wraps System.Random
+
 /// <summary>
 /// The game's one shared random generator. Seedable, so a test or a replay sees the same
 /// sequence; hosts reseed it when they start.

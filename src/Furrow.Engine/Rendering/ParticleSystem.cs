@@ -26,7 +26,9 @@ public class ParticleSystem : Behaviour
     public bool SimulateInWorldSpace = true;
 
     private readonly List<Particle> _particles = [];
+#pragma warning disable RS0030 // each emitter has its own seeded stream, so particles never shift the shared Random
     private System.Random _random = new(1);
+#pragma warning restore RS0030
     private float _emitDebt;
     private float _playTime;
     private bool _playing;
@@ -66,7 +68,9 @@ public class ParticleSystem : Behaviour
         int seed = 17;
         foreach (char c in Name)
             seed = (seed * 31) + c;
+#pragma warning disable RS0030 // the emitter's own stream, seeded from its name
         _random = new System.Random(seed);
+#pragma warning restore RS0030
         if (PlayOnAwake)
             Play();
     }
@@ -113,6 +117,7 @@ public class ParticleSystem : Behaviour
     private Particle Spawn()
     {
         float spread = SpreadAngle * MathF.PI / 180f;
+#pragma warning disable RS0030 // draws from the emitter's own stream
         float a = (float)(_random.NextDouble() * 2 * Math.PI);
         float r = (float)_random.NextDouble() * MathF.Tan(spread);
         var local = Vector3.Normalize(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 1f));
@@ -124,6 +129,7 @@ public class ParticleSystem : Behaviour
             Lifetime = MathF.Max(0.01f, StartLifetime * (0.8f + (0.4f * (float)_random.NextDouble()))),
             Size = StartSize,
         };
+#pragma warning restore RS0030
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)

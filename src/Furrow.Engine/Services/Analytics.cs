@@ -41,7 +41,9 @@ public static class Analytics
         ArgumentNullException.ThrowIfNull(eventName);
         S.Events.Add(new ProgressionEvent(status, eventName));
         if (S.FilePath is not null)
+#pragma warning disable RS0030 // an analytics line records when it happened
             Append(S.FilePath, FormatLine(status, eventName, DateTime.UtcNow));
+#pragma warning restore RS0030
     }
 
     internal static byte[] FormatLine(ProgressionStatus status, string eventName, DateTime utc)

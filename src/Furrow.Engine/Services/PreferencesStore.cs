@@ -31,7 +31,9 @@ public sealed class PreferencesStore
     private bool _tempsSwept;
 
     public PreferencesStore(string filePath)
+#pragma warning disable RS0030 // save stamps are wall time; tests pass their own clock
         : this(filePath, static () => DateTime.UtcNow)
+#pragma warning restore RS0030
     {
     }
 
@@ -47,7 +49,9 @@ public sealed class PreferencesStore
     private PreferencesStore()
     {
         FilePath = "";
+#pragma warning disable RS0030 // save stamps are wall time
         _utcNow = static () => DateTime.UtcNow;
+#pragma warning restore RS0030
     }
 
     /// <summary>The backing file; empty for an in-memory store.</summary>

@@ -19,7 +19,9 @@ public sealed class ServicesModule : EngineModule
     internal int SleepTimeout = Application.SleepTimeoutSystemSetting;
     internal string? ContentRoot;
     internal Func<string, bool> UrlOpener = DesktopUrlOpener.Open;
+#pragma warning disable RS0030 // the generator behind the engine's own Random
     internal System.Random Rng = new(12345);
+#pragma warning restore RS0030
 
     public override string Name => "services";
 
@@ -42,7 +44,9 @@ public sealed class ServicesModule : EngineModule
     protected internal override void Install(GameEngine engine)
     {
         EngineSetup setup = engine.Setup;
+#pragma warning disable RS0030 // the generator behind the engine's own Random
         Rng = new System.Random(setup.Seed);
+#pragma warning restore RS0030
         if (setup.UrlOpener is { } opener)
             UrlOpener = opener;
         if (setup.DataDirectory is { } dir)

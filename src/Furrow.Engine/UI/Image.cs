@@ -17,7 +17,9 @@ public class Image : Graphic
     public int FillOrigin;
 
     [SceneData]
+#pragma warning disable IDE1006 // a scene-data field: its name is the key scene files store
     private float fillAmount = 1f;
+#pragma warning restore IDE1006
 
     /// <summary>How much of the shape is drawn, always within 0..1.</summary>
     public float FillAmount

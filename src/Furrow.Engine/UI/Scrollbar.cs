@@ -9,7 +9,9 @@ public class Scrollbar : ValueSelectable
     /// <summary>Vertical bars run bottom (0) to top (1); horizontal ones left to right.</summary>
     public bool Vertical = true;
     [SceneData]
+#pragma warning disable IDE1006 // a scene-data field: its name is the key scene files store
     private float size = 0.2f;
+#pragma warning restore IDE1006
 
     private float _grab;
 

@@ -7,7 +7,9 @@ public class Toggle : Selectable
     public SceneEvent OnValueChanged = new();
 
     [SceneData]
+#pragma warning disable IDE1006 // a scene-data field: its name is the key scene files store
     private bool isOn;
+#pragma warning restore IDE1006
 
     public event Action<bool>? ValueChanged;
 

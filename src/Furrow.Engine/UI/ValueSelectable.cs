@@ -8,7 +8,9 @@ public abstract class ValueSelectable : Selectable
     public SceneEvent OnValueChanged = new();
 
     [SceneData]
+#pragma warning disable IDE1006 // a scene-data field: its name is the key scene files store
     private float value;
+#pragma warning restore IDE1006
 
     public event Action<float>? ValueChanged;
 

@@ -104,14 +104,14 @@ public sealed class CameraLayerTests : IDisposable
     [Fact]
     public void Two_cameras_in_one_frame_each_see_only_their_own_layers()
     {
-        const int World = 0, Map = 7;
+        const int world = 0, mapLayer = 7;
         foreach (Kind k in Enum.GetValues<Kind>())
         {
-            Thing(k, World, -2);
-            Thing(k, Map, 2);
+            Thing(k, world, -2);
+            Thing(k, mapLayer, 2);
         }
-        Camera main = Cam(~Layers.Mask(Map));
-        Camera map = Cam(Layers.Mask(Map), depth: -1, textureSize: 64);
+        Camera main = Cam(~Layers.Mask(mapLayer));
+        Camera map = Cam(Layers.Mask(mapLayer), depth: -1, textureSize: 64);
 
         RenderFrame f = RenderWorld.BuildFrame();
         Assert.Equal(2, f.Views.Count);
@@ -120,11 +120,11 @@ public sealed class CameraLayerTests : IDisposable
         Assert.NotNull(mapView.Target);
         Assert.Same(main, mainView.Camera);
         Assert.Null(mainView.Target);
-        foreach ((CameraView v, int layer) in new[] { (mapView, Map), (mainView, World) })
+        foreach ((CameraView v, int layer) in new[] { (mapView, mapLayer), (mainView, world) })
         {
             Assert.Equal(layer, Assert.Single(v.Chunks).Layer);
-            Assert.Equal(layer == Map ? 2f : -2f, Assert.Single(v.Items).World.Translation.X);
-            Assert.Equal(layer == Map ? 2f : -2f, Assert.Single(v.Lines).Points.Span[0].X);
+            Assert.Equal(layer == mapLayer ? 2f : -2f, Assert.Single(v.Items).World.Translation.X);
+            Assert.Equal(layer == mapLayer ? 2f : -2f, Assert.Single(v.Lines).Points.Span[0].X);
             Assert.Equal(3, v.Particles.Count);
         }
 

@@ -43,7 +43,9 @@ public sealed class AnalyticsTests : IDisposable
     {
         string path = _dir.File("analytics.jsonl");
         Analytics.Use(path);
+#pragma warning disable RS0030 // the stamp is wall time, so the test brackets it with wall time
         DateTime before = DateTime.UtcNow.AddSeconds(-1);
+#pragma warning restore RS0030
 
         Analytics.Progression(ProgressionStatus.Complete, "Traditional_FarmingLeve No:1 Completed");
         Analytics.Progression(ProgressionStatus.Start, "odd \"name\"\nwith a break");
@@ -60,7 +62,9 @@ public sealed class AnalyticsTests : IDisposable
 
         using JsonDocument doc = JsonDocument.Parse(lines[0]);
         DateTime utc = DateTime.Parse(doc.RootElement.GetProperty("utc").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+#pragma warning disable RS0030 // see above
         Assert.InRange(utc, before, DateTime.UtcNow.AddSeconds(1));
+#pragma warning restore RS0030
     }
 
     [Fact]
