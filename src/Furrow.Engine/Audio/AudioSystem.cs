@@ -1,32 +1,31 @@
 namespace Furrow.Engine;
 
 /// <summary>
-/// Owns the one mixer that every audio source plays through, the live sources and the listener.
-/// The mixer instance never changes, so pumps and device outputs stay valid across resets.
-/// Hosts call <see cref="Install"/> once at start; game thread only.
+/// The current engine's audio: the mixer every audio source plays through, the live sources and
+/// the listener (all owned by its <see cref="AudioModule"/>), and the named clips. Game thread only;
+/// a device output takes the mixer once the engine has started.
 /// </summary>
 public static class AudioSystem
 {
-    private static readonly List<AudioSource> s_sources = [];
+    // Recipes, not state: a name always makes the same clip, so every engine shares the table.
     private static readonly Dictionary<string, Lazy<AudioClip>> s_clips = new(StringComparer.Ordinal);
-    private static AudioListener? s_listener;
-    private static bool s_installed;
+    private static AudioModule? s_module;
 
-    public static Mixer Mixer { get; } = new(64);
+    private static AudioModule S => s_module ?? Boot();
 
-    /// <summary>Makes "clip:NAME" scene assets resolve to the clips added with <see cref="AddClip"/> and ties audio to engine resets. Safe to call again.</summary>
-    public static void Install()
+    public static Mixer Mixer => S.Mixer;
+
+    internal static void Use(AudioModule? module) => s_module = module;
+
+    private static AudioModule Boot()
     {
-        Assets.Register("clip", static name => ClipNamed(name));
-        if (s_installed)
-            return;
-        s_installed = true;
-        EngineState.Reset += Reset;
+        _ = GameEngine.Current;
+        return s_module!;
     }
 
     /// <summary>
-    /// Names a clip for "clip:NAME"; it is made on first use and shared after. Added clips stay
-    /// through engine resets. A name added again replaces the clip.
+    /// Names a clip for "clip:NAME"; it is made on first use and shared after. Added clips are
+    /// shared by every engine. A name added again replaces the clip.
     /// </summary>
     public static void AddClip(string name, Func<AudioClip> make)
     {
@@ -50,28 +49,18 @@ public static class AudioSystem
         return clip.Value;
     }
 
-    /// <summary>Silences every voice, forgets sources and listener, restores the listener volume to 1.</summary>
-    public static void Reset()
-    {
-        foreach (AudioSource s in s_sources)
-            s.RegistryIndex = -1;
-        s_sources.Clear();
-        s_listener = null;
-        Mixer.Reset();
-    }
-
     /// <summary>Sources registered right now (those switched on or that have played).</summary>
-    public static int SourceCount => s_sources.Count;
+    public static int SourceCount => S.Sources.Count;
 
     /// <summary>Brings the mixer up to date with the sources' fields and the listener's pose; call before rendering.</summary>
     public static void Sync()
     {
-        if (s_listener is not null && s_listener.IsAlive())
+        if (S.Listener is not null && S.Listener.IsAlive())
         {
-            Mixer.ListenerPosition = s_listener.Transform.Position;
-            Mixer.ListenerRotation = s_listener.Transform.Rotation;
+            Mixer.ListenerPosition = S.Listener.Transform.Position;
+            Mixer.ListenerRotation = S.Listener.Transform.Rotation;
         }
-        foreach (AudioSource s in s_sources)
+        foreach (AudioSource s in S.Sources)
             s.Sync();
     }
 
@@ -105,28 +94,28 @@ public static class AudioSystem
     {
         if (source.RegistryIndex >= 0)
             return;
-        source.RegistryIndex = s_sources.Count;
-        s_sources.Add(source);
+        source.RegistryIndex = S.Sources.Count;
+        S.Sources.Add(source);
     }
 
     internal static void Unregister(AudioSource source)
     {
         int i = source.RegistryIndex;
-        if (i < 0 || i >= s_sources.Count || !ReferenceEquals(s_sources[i], source))
+        if (i < 0 || i >= S.Sources.Count || !ReferenceEquals(S.Sources[i], source))
             return;
-        int last = s_sources.Count - 1;
-        AudioSource moved = s_sources[last];
-        s_sources[i] = moved;
+        int last = S.Sources.Count - 1;
+        AudioSource moved = S.Sources[last];
+        S.Sources[i] = moved;
         moved.RegistryIndex = i;
-        s_sources.RemoveAt(last);
+        S.Sources.RemoveAt(last);
         source.RegistryIndex = -1;
     }
 
-    internal static void SetListener(AudioListener listener) => s_listener = listener;
+    internal static void SetListener(AudioListener listener) => S.Listener = listener;
 
     internal static void ClearListener(AudioListener listener)
     {
-        if (ReferenceEquals(s_listener, listener))
-            s_listener = null;
+        if (ReferenceEquals(S.Listener, listener))
+            S.Listener = null;
     }
 }

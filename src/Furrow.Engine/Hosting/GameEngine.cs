@@ -45,7 +45,6 @@ public sealed class GameEngine : IDisposable
     {
         ArgumentNullException.ThrowIfNull(setup);
         s_current?.End();
-        EngineState.RaiseReset();
         var engine = new GameEngine(setup);
         s_current = engine;
         foreach (EngineModule m in EngineModules.Standard())

@@ -7,23 +7,16 @@ public static class Physics
 {
     private static readonly List<Collider> s_overlap = new(32);
 
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get => PhysicsModule.Current.Gravity; set => PhysicsModule.Current.Gravity = value; }
 
     /// <summary>Identical results in every run, a little slower; tests and replays use it.</summary>
-    public static bool DeterministicSolve { get; set; }
+    public static bool DeterministicSolve { get => PhysicsModule.Current.DeterministicSolve; set => PhysicsModule.Current.DeterministicSolve = value; }
 
     /// <summary>Solver substeps per fixed step; two keep heavy bodies on light ones stable.</summary>
-    public static int Substeps { get; set; } = 1;
+    public static int Substeps { get => PhysicsModule.Current.Substeps; set => PhysicsModule.Current.Substeps = value; }
 
     /// <summary>Pushes changed settings into a running world.</summary>
     public static void ApplySettings() => PhysicsWorld.Current?.ApplySettings();
-
-    internal static void ResetSettings()
-    {
-        Gravity = new Vector3(0f, -9.81f, 0f);
-        DeterministicSolve = false;
-        Substeps = 1;
-    }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(origin, direction, out hit, maxDistance, (Rigidbody?)null);

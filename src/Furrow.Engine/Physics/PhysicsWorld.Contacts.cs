@@ -205,7 +205,7 @@ internal sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Log.Error($"{b.GetType().Name}.{kind} on '{b.Name}': {ex}");
+                CallbackErrors.Report(b, kind.ToString(), ex);
             }
         }
         _targets.Clear();

@@ -8,7 +8,7 @@ namespace Furrow.Engine;
 /// <summary>One fixed step: poses game code moved go in, the world steps, poses come back out.</summary>
 internal sealed partial class PhysicsWorld
 {
-    private void Step(float dt)
+    internal void Step(float dt)
     {
         if (_disposed || dt <= 0f)
             return;

@@ -12,10 +12,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 {
     private const float TeleportDistance = 5f;
 
-    private static PhysicsWorld? s_current;
-    private static bool s_hooked;
 
-    private readonly Action<float> _step;
     private readonly List<BodyEntry> _bodies = [];
     private readonly List<BodyEntry> _statics = [];
     private readonly Dictionary<ulong, Collider> _byShape = [];
@@ -39,11 +36,10 @@ internal sealed partial class PhysicsWorld : IDisposable
             SubstepCount = Physics.Substeps,
             BroadPhaseFilter = new TriggerFilter(),
         };
-        _step = Step;
-        GameLoop.AddPhysicsStep(_step);
     }
 
-    public static PhysicsWorld? Current => s_current;
+    /// <summary>The current engine's world, if anything has made it yet.</summary>
+    public static PhysicsWorld? Current => PhysicsModule.Active?.World;
 
     public World World { get; }
 
@@ -51,25 +47,11 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public int StaticCount => _statics.Count;
 
+    /// <summary>The current engine's world, made when the first body or collider needs it.</summary>
     public static PhysicsWorld Get()
     {
-        if (s_current is null)
-        {
-            if (!s_hooked)
-            {
-                EngineState.Reset += OnEngineReset;
-                s_hooked = true;
-            }
-            s_current = new PhysicsWorld();
-        }
-        return s_current;
-    }
-
-    private static void OnEngineReset()
-    {
-        s_current?.Dispose();
-        s_current = null;
-        Physics.ResetSettings();
+        PhysicsModule m = PhysicsModule.Current;
+        return m.World ??= new PhysicsWorld();
     }
 
     public void Dispose()
@@ -77,7 +59,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        GameLoop.RemovePhysicsStep(_step);
         foreach (BodyEntry e in _bodies)
             Forget(e);
         foreach (BodyEntry e in _statics)

@@ -5,19 +5,31 @@ namespace Furrow.Engine;
 /// <summary>Materials made from renderer fields: renderers with equal fields share one, as designers expect.</summary>
 internal static class MaterialCache
 {
-    private static readonly Dictionary<(Color, TextureKind, Vector2), Material> s_cache = [];
+    private static State? s_state;
 
-    static MaterialCache()
+    private static State S => s_state ?? Boot();
+
+    internal static void Use(State? state) => s_state = state;
+
+    private static State Boot()
     {
-        EngineState.Reset += s_cache.Clear;
+        _ = GameEngine.Current;
+        return s_state!;
     }
+
+    /// <summary>One engine's share of this service.</summary>
+    internal sealed class State
+    {
+        public Dictionary<(Color, TextureKind, Vector2), Material> Cache = [];
+    }
+
 
     public static Material Get(Color color, TextureKind texture, Vector2 scale)
     {
-        if (!s_cache.TryGetValue((color, texture, scale), out Material? m))
+        if (!S.Cache.TryGetValue((color, texture, scale), out Material? m))
         {
             m = new Material(texture == TextureKind.None ? "Color" : texture.ToString(), color, texture) { TextureScale = scale };
-            s_cache[(color, texture, scale)] = m;
+            S.Cache[(color, texture, scale)] = m;
         }
         return m;
     }

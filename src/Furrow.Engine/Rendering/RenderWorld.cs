@@ -9,18 +9,42 @@ namespace Furrow.Engine;
 /// </summary>
 public static class RenderWorld
 {
-    private static readonly RenderFrame s_frame = new();
-    private static readonly Plane[] s_planes = new Plane[6];
+    private static State? s_state;
 
-    static RenderWorld()
+    private static State S => s_state ?? Boot();
+
+    internal static void Use(State? state) => s_state = state;
+
+    private static State Boot()
     {
-        EngineState.Reset += Reset;
+        _ = GameEngine.Current;
+        return s_state!;
     }
 
-    internal static readonly List<Camera> Cameras = [];
-    internal static readonly List<Light> Lights = [];
-    internal static readonly List<LineRenderer> Lines = [];
-    internal static readonly List<ParticleSystem> Particles = [];
+    /// <summary>One engine's share of this service.</summary>
+    internal sealed class State
+    {
+        public RenderFrame Frame = new();
+        public Plane[] Planes = new Plane[6];
+        public List<Camera> Cameras = [];
+        public List<Light> Lights = [];
+        public List<LineRenderer> Lines = [];
+        public List<ParticleSystem> Particles = [];
+        public List<Camera> Cams = [];
+        public List<CameraView> Views = [];
+        public Vector3[] LinePoints = new Vector3[64];
+        public List<(LineDraw Draw, int Layer)> LineDraws = [];
+        public List<ParticleDraw> ParticleDraws = [];
+        public List<(int Start, int Count, int Layer)> ParticleRuns = [];
+    }
+
+    internal static List<Camera> Cameras => S.Cameras;
+
+    internal static List<Light> Lights => S.Lights;
+
+    internal static List<LineRenderer> Lines => S.Lines;
+
+    internal static List<ParticleSystem> Particles => S.Particles;
 
     /// <summary>The camera tagged "MainCamera", else the first enabled one drawing to the screen.</summary>
     public static Camera? MainCamera
@@ -39,63 +63,44 @@ public static class RenderWorld
         }
     }
 
-    private static void Reset()
-    {
-        Cameras.Clear();
-        Lights.Clear();
-        Lines.Clear();
-        Particles.Clear();
-        s_frame.Clear();
-        s_lines.Clear();
-        s_particles.Clear();
-        s_particleRuns.Clear();
-        StaticBatcher.Reset();
-    }
-
     internal static void Add(MeshRenderer r) => StaticBatcher.Add(r);
 
     internal static void Remove(MeshRenderer r) => StaticBatcher.Remove(r);
 
-    private static readonly List<Camera> s_cams = [];
-    private static readonly List<CameraView> s_views = [];
     // The frame's lines and particles, made once and handed to every view whose mask holds their layer.
-    private static Vector3[] s_linePoints = new Vector3[64];
-    private static readonly List<(LineDraw Draw, int Layer)> s_lines = [];
-    private static readonly List<ParticleDraw> s_particles = [];
-    private static readonly List<(int Start, int Count, int Layer)> s_particleRuns = [];
 
     /// <summary>Collects this frame's draw list. The returned frame is reused by the next call.</summary>
     public static RenderFrame BuildFrame()
     {
-        RenderFrame f = s_frame;
+        RenderFrame f = S.Frame;
         f.Clear();
         StaticBatcher.Update();
         f.Lighting = Lights.Count > 0 ? LightingSettings.From(Lights[^1]) : LightingSettings.Default;
         CollectLines();
         CollectParticles();
 
-        s_cams.Clear();
-        s_cams.AddRange(Cameras);
+        S.Cams.Clear();
+        S.Cams.AddRange(Cameras);
         // Stable: equal depths keep their enable order (insertion sort; there are only a few cameras).
-        for (int i = 1; i < s_cams.Count; i++)
+        for (int i = 1; i < S.Cams.Count; i++)
         {
-            Camera c = s_cams[i];
+            Camera c = S.Cams[i];
             int j = i - 1;
-            while (j >= 0 && s_cams[j].Depth > c.Depth)
+            while (j >= 0 && S.Cams[j].Depth > c.Depth)
             {
-                s_cams[j + 1] = s_cams[j];
+                S.Cams[j + 1] = S.Cams[j];
                 j--;
             }
-            s_cams[j + 1] = c;
+            S.Cams[j + 1] = c;
         }
-        for (int ci = 0; ci < s_cams.Count; ci++)
+        for (int ci = 0; ci < S.Cams.Count; ci++)
         {
-            Camera cam = s_cams[ci];
+            Camera cam = S.Cams[ci];
             RenderTexture? t = cam.TargetTexture;
             int width = t?.Width ?? Screen.Width, height = t?.Height ?? Screen.Height;
-            if (ci >= s_views.Count)
-                s_views.Add(new CameraView(cam, width, height));
-            CameraView view = s_views[ci];
+            if (ci >= S.Views.Count)
+                S.Views.Add(new CameraView(cam, width, height));
+            CameraView view = S.Views[ci];
             view.Reset(cam, width, height);
             Fill(view);
             f.Views.Add(view);
@@ -127,13 +132,13 @@ public static class RenderWorld
             if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
                 view.Items.Add(new DrawItem(mesh, r.SharedMaterial, w));
         }
-        foreach ((LineDraw draw, int layer) in s_lines)
+        foreach ((LineDraw draw, int layer) in S.LineDraws)
         {
             if (Layers.InMask(mask, layer))
                 view.Lines.Add(draw);
         }
-        ReadOnlySpan<ParticleDraw> particles = CollectionsMarshal.AsSpan(s_particles);
-        foreach ((int start, int count, int layer) in s_particleRuns)
+        ReadOnlySpan<ParticleDraw> particles = CollectionsMarshal.AsSpan(S.ParticleDraws);
+        foreach ((int start, int count, int layer) in S.ParticleRuns)
         {
             if (Layers.InMask(mask, layer))
                 view.Particles.AddRange(particles.Slice(start, count));
@@ -142,7 +147,7 @@ public static class RenderWorld
 
     private static void CollectLines()
     {
-        s_lines.Clear();
+        S.LineDraws.Clear();
         int used = 0;
         foreach (LineRenderer l in Lines)
         {
@@ -150,37 +155,37 @@ public static class RenderWorld
             if (pos.Count < 2)
                 continue;
             int n = pos.Count + (l.Loop ? 1 : 0);
-            if (used + n > s_linePoints.Length)
+            if (used + n > S.LinePoints.Length)
             {
                 // Lines already made keep pointing at the old array, which still holds their points.
-                var grown = new Vector3[Math.Max(s_linePoints.Length * 2, used + n)];
-                Array.Copy(s_linePoints, grown, used);
-                s_linePoints = grown;
+                var grown = new Vector3[Math.Max(S.LinePoints.Length * 2, used + n)];
+                Array.Copy(S.LinePoints, grown, used);
+                S.LinePoints = grown;
             }
             for (int i = 0; i < pos.Count; i++)
-                s_linePoints[used + i] = l.UseWorldSpace ? pos[i] : l.Transform.TransformPoint(pos[i]);
+                S.LinePoints[used + i] = l.UseWorldSpace ? pos[i] : l.Transform.TransformPoint(pos[i]);
             if (l.Loop)
-                s_linePoints[used + n - 1] = s_linePoints[used];
-            s_lines.Add((new LineDraw(new ReadOnlyMemory<Vector3>(s_linePoints, used, n), l.Width, l.Color), l.GameObject.Layer));
+                S.LinePoints[used + n - 1] = S.LinePoints[used];
+            S.LineDraws.Add((new LineDraw(new ReadOnlyMemory<Vector3>(S.LinePoints, used, n), l.Width, l.Color), l.GameObject.Layer));
             used += n;
         }
     }
 
     private static void CollectParticles()
     {
-        s_particles.Clear();
-        s_particleRuns.Clear();
+        S.ParticleDraws.Clear();
+        S.ParticleRuns.Clear();
         foreach (ParticleSystem ps in Particles)
         {
-            int start = s_particles.Count;
+            int start = S.ParticleDraws.Count;
             IReadOnlyList<Particle> live = ps.Particles;
             for (int i = 0; i < live.Count; i++)
             {
                 Particle p = live[i];
-                s_particles.Add(new ParticleDraw(ps.WorldPositionOf(p), p.Size, ps.ColorOf(p)));
+                S.ParticleDraws.Add(new ParticleDraw(ps.WorldPositionOf(p), p.Size, ps.ColorOf(p)));
             }
-            if (s_particles.Count > start)
-                s_particleRuns.Add((start, s_particles.Count - start, ps.GameObject.Layer));
+            if (S.ParticleDraws.Count > start)
+                S.ParticleRuns.Add((start, S.ParticleDraws.Count - start, ps.GameObject.Layer));
         }
     }
 
@@ -189,12 +194,12 @@ public static class RenderWorld
         // Row-vector clip = p * M: planes from the matrix columns (Gribb and Hartmann).
         Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42);
         Vector4 c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
-        s_planes[0] = P(c4 + c1);
-        s_planes[1] = P(c4 - c1);
-        s_planes[2] = P(c4 + c2);
-        s_planes[3] = P(c4 - c2);
-        s_planes[4] = P(c4 + c3);
-        s_planes[5] = P(c4 - c3);
+        S.Planes[0] = P(c4 + c1);
+        S.Planes[1] = P(c4 - c1);
+        S.Planes[2] = P(c4 + c2);
+        S.Planes[3] = P(c4 - c2);
+        S.Planes[4] = P(c4 + c3);
+        S.Planes[5] = P(c4 - c3);
         static Plane P(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     }
 
@@ -207,7 +212,7 @@ public static class RenderWorld
             (MathF.Abs(world.M11) * e.X) + (MathF.Abs(world.M21) * e.Y) + (MathF.Abs(world.M31) * e.Z),
             (MathF.Abs(world.M12) * e.X) + (MathF.Abs(world.M22) * e.Y) + (MathF.Abs(world.M32) * e.Z),
             (MathF.Abs(world.M13) * e.X) + (MathF.Abs(world.M23) * e.Y) + (MathF.Abs(world.M33) * e.Z));
-        foreach (Plane p in s_planes)
+        foreach (Plane p in S.Planes)
         {
             float d = Vector3.Dot(p.Normal, c) + p.D;
             float r = Vector3.Dot(Vector3.Abs(p.Normal), ex);

@@ -3,16 +3,23 @@ namespace Furrow.Engine;
 /// <summary>The size of the window's drawing area in pixels; the host sets it every frame.</summary>
 public static class Screen
 {
-    static Screen()
+    private static RenderingModule? s_module;
+
+    private static RenderingModule S => s_module ?? Boot();
+
+    public static int Width { get => S.ScreenWidth; private set => S.ScreenWidth = value; }
+
+    public static int Height { get => S.ScreenHeight; private set => S.ScreenHeight = value; }
+
+    public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
+
+    internal static void Use(RenderingModule? module) => s_module = module;
+
+    private static RenderingModule Boot()
     {
-        EngineState.Reset += () => SetSize(1280, 720);
+        _ = GameEngine.Current;
+        return s_module!;
     }
-
-    public static int Width { get; private set; } = 1280;
-
-    public static int Height { get; private set; } = 720;
-
-    public static bool FullScreen { get; set; }
 
     public static void SetSize(int width, int height)
     {

@@ -8,41 +8,35 @@ namespace Furrow.Engine;
 /// </summary>
 public static class StaticBatcher
 {
-    private static readonly List<MeshRenderer> s_static = [];
-    private static readonly List<MeshRenderer> s_dynamic = [];
-    private static readonly List<StaticChunk> s_chunks = [];
+    private static State? s_state;
 
-    static StaticBatcher()
+    private static State S => s_state ?? Boot();
+
+    internal static void Use(State? state) => s_state = state;
+
+    private static State Boot()
     {
-        EngineState.Reset += Reset;
+        _ = GameEngine.Current;
+        return s_state!;
     }
 
-    public static IReadOnlyList<StaticChunk> Chunks => s_chunks;
+    /// <summary>One engine's share of this service.</summary>
+    internal sealed class State
+    {
+        public List<MeshRenderer> Static = [];
+        public List<MeshRenderer> Dynamic = [];
+        public List<StaticChunk> Chunks = [];
+        public int Rebuilds;
+    }
 
-    public static IReadOnlyList<MeshRenderer> DynamicRenderers => s_dynamic;
+    public static IReadOnlyList<StaticChunk> Chunks => S.Chunks;
 
-    public static int StaticRendererCount => s_static.Count;
+    public static IReadOnlyList<MeshRenderer> DynamicRenderers => S.Dynamic;
+
+    public static int StaticRendererCount => S.Static.Count;
 
     /// <summary>Chunks rebuilt since the last reset; the benchmark and tests watch it.</summary>
-    public static int Rebuilds { get; private set; }
-
-    internal static void Reset()
-    {
-        foreach (MeshRenderer r in s_static)
-            Forget(r);
-        foreach (MeshRenderer r in s_dynamic)
-            Forget(r);
-        s_static.Clear();
-        s_dynamic.Clear();
-        s_chunks.Clear();
-        Rebuilds = 0;
-    }
-
-    private static void Forget(MeshRenderer r)
-    {
-        r.Registered = false;
-        r.Chunk = null;
-    }
+    public static int Rebuilds { get => S.Rebuilds; private set => S.Rebuilds = value; }
 
     internal static void Add(MeshRenderer r)
     {
@@ -54,10 +48,10 @@ public static class StaticBatcher
         if (r.Dynamic || r.Mesh.VertexCount > Mesh.MaxVerticesPerIndexedMesh)
         {
             r.Dynamic = true;
-            s_dynamic.Add(r);
+            S.Dynamic.Add(r);
             return;
         }
-        s_static.Add(r);
+        S.Static.Add(r);
         Place(r);
     }
 
@@ -69,11 +63,11 @@ public static class StaticBatcher
         if (r.Chunk is not null)
         {
             Leave(r);
-            s_static.Remove(r);
+            S.Static.Remove(r);
         }
         else
         {
-            s_dynamic.Remove(r);
+            S.Dynamic.Remove(r);
         }
     }
 
@@ -83,16 +77,16 @@ public static class StaticBatcher
         if (r.Chunk is null)
             return;
         Leave(r);
-        s_static.Remove(r);
-        s_dynamic.Add(r);
+        S.Static.Remove(r);
+        S.Dynamic.Add(r);
     }
 
     /// <summary>Once per drawn frame: notice moves and material changes, then rebuild touched chunks.</summary>
     public static void Update()
     {
-        for (int i = s_static.Count - 1; i >= 0; i--)
+        for (int i = S.Static.Count - 1; i >= 0; i--)
         {
-            MeshRenderer r = s_static[i];
+            MeshRenderer r = S.Static[i];
             if (r.Transform.Version != r.SeenTransformVersion)
             {
                 MakeDynamic(r);
@@ -116,12 +110,12 @@ public static class StaticBatcher
                 Remember(r);
             }
         }
-        for (int i = s_chunks.Count - 1; i >= 0; i--)
+        for (int i = S.Chunks.Count - 1; i >= 0; i--)
         {
-            StaticChunk c = s_chunks[i];
+            StaticChunk c = S.Chunks[i];
             if (c.Members.Count == 0)
             {
-                s_chunks.RemoveAt(i);
+                S.Chunks.RemoveAt(i);
                 continue;
             }
             if (c.Dirty)
@@ -142,7 +136,7 @@ public static class StaticBatcher
         Material m = r.SharedMaterial;
         int verts = r.Mesh.VertexCount, layer = r.GameObject.Layer;
         StaticChunk? chunk = null;
-        foreach (StaticChunk c in s_chunks)
+        foreach (StaticChunk c in S.Chunks)
         {
             if (c.Key == m.BatchKey && c.Layer == layer && c.VertexCount + verts <= Mesh.MaxVerticesPerIndexedMesh)
             {
@@ -155,7 +149,7 @@ public static class StaticBatcher
             Material look = m.Clone();
             look.Color = Color.White;
             chunk = new StaticChunk(m.BatchKey, layer, look);
-            s_chunks.Add(chunk);
+            S.Chunks.Add(chunk);
         }
         chunk.Members.Add(r);
         chunk.VertexCount += verts;

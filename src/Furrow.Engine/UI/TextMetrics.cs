@@ -8,13 +8,8 @@ public static class TextMetrics
 {
     public const float DefaultAdvance = 0.5f;
 
-    static TextMetrics()
-    {
-        EngineState.Reset += () => Measure = Approximate;
-    }
-
-    /// <summary>Width of a run of text at a font size, in the same units as the size.</summary>
-    public static Func<string, float, float> Measure { get; set; } = Approximate;
+    /// <summary>Width of a run of text at a font size, in the same units as the size; the current engine's.</summary>
+    public static Func<string, float, float> Measure { get => UiSystem.TextMeasure; set => UiSystem.TextMeasure = value ?? Approximate; }
 
     public static float LineHeight(float fontSize) => fontSize * 1.2f;
 

@@ -40,7 +40,7 @@ public static partial class UiSystem
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadB))
         {
             Button? cancel = null;
-            foreach (Entry e in s_order)
+            foreach (Entry e in S.Order)
             {
                 if (e.Graphic.GetComponent<Button>() is { IsCancel: true } b && Usable(b))
                     cancel = b;
@@ -48,13 +48,13 @@ public static partial class UiSystem
             if (cancel is not null)
                 cancel.Press();
             else
-                Safe(() => Cancelled?.Invoke());
+                Safe(() => S.Cancelled?.Invoke());
         }
     }
 
     /// <summary>On screen this frame, able to act and not hidden under something drawn later (an open dialog).</summary>
     private static bool Usable(Selectable s) =>
-        s.IsInteractable && s.GetComponent<RectTransform>() is { } rt && rt.LayoutStamp == s_stamp && !Covered(s, rt.ScreenRect.Center);
+        s.IsInteractable && s.GetComponent<RectTransform>() is { } rt && rt.LayoutStamp == S.Stamp && !Covered(s, rt.ScreenRect.Center);
 
     /// <summary>
     /// Whether a visible graphic drawn after the control catches pointers at its centre for some
@@ -65,9 +65,9 @@ public static partial class UiSystem
     {
         Transform own = s.Transform;
         int first = -1;
-        for (int i = 0; i < s_order.Count && first < 0; i++)
+        for (int i = 0; i < S.Order.Count && first < 0; i++)
         {
-            for (Transform? t = s_order[i].Graphic.Transform; t is not null; t = t.Parent)
+            for (Transform? t = S.Order[i].Graphic.Transform; t is not null; t = t.Parent)
             {
                 if (ReferenceEquals(t, own))
                 {
@@ -78,9 +78,9 @@ public static partial class UiSystem
         }
         if (first < 0)
             return false;
-        for (int i = s_order.Count - 1; i > first; i--)
+        for (int i = S.Order.Count - 1; i > first; i--)
         {
-            Entry e = s_order[i];
+            Entry e = S.Order[i];
             if (!e.Graphic.RaycastTarget || e.Graphic.DrawColor.A <= 0f || !e.Rect.Contains(centre) || (e.Clipped && !e.Clip.Contains(centre)))
                 continue;
             if (!ReferenceEquals(HandlerOf(e.Graphic), s))

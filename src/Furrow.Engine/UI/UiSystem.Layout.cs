@@ -16,8 +16,8 @@ public static partial class UiSystem
 
     private static void Walk(List<UiCommand>? emit)
     {
-        s_stamp++;
-        s_order.Clear();
+        S.Stamp++;
+        S.Order.Clear();
         s_canvasScratch.Clear();
         s_canvasScratch.AddRange(Canvases);
         s_canvasScratch.Sort(s_bySortOrder);
@@ -56,7 +56,7 @@ public static partial class UiSystem
             rt.Rect = rect;
             rt.ScreenRect = screen;
             rt.Canvas = canvas;
-            rt.LayoutStamp = s_stamp;
+            rt.LayoutStamp = S.Stamp;
         }
         ScrollRect? scroll = null;
         foreach (Component c in go.Components)
@@ -65,7 +65,7 @@ public static partial class UiSystem
             {
                 if (!clipped || clip.Intersect(screen).Width > 0)
                 {
-                    s_order.Add(new Entry(g, screen, clip, clipped));
+                    S.Order.Add(new Entry(g, screen, clip, clipped));
                     if (emit is not null)
                         g.Emit(emit, screen, drawScale);
                 }

@@ -10,20 +10,20 @@ public static partial class UiSystem
 
     /// <summary>True when the pointer is over a UI element that catches pointers, or is held after pressing one.</summary>
     public static bool IsPointerOverUi(int pointerId = 0) =>
-        s_pointers.TryGetValue(pointerId, out PointerState? s) && (s.OverUi || s.Pressed is not null || s.Drag is not null);
+        S.Pointers.TryGetValue(pointerId, out PointerState? s) && (s.OverUi || s.Pressed is not null || s.Drag is not null);
 
     /// <summary>Sends each pointer's down, drag, up and click; returns the control the mouse is over.</summary>
     private static Selectable? RoutePointers()
     {
         Selectable? hovered = null;
-        s_seen.Clear();
+        S.Seen.Clear();
         IReadOnlyList<Pointer> pointers = Input.Pointers;
         for (int pi = 0; pi < pointers.Count; pi++)
         {
             Pointer p = pointers[pi];
-            s_seen.Add(p.Id);
-            if (!s_pointers.TryGetValue(p.Id, out PointerState? st))
-                s_pointers[p.Id] = st = new PointerState();
+            S.Seen.Add(p.Id);
+            if (!S.Pointers.TryGetValue(p.Id, out PointerState? st))
+                S.Pointers[p.Id] = st = new PointerState();
             Hit(p.Position, out IPointerHandler? under, out IPointerHandler? dragUnder, out bool over);
             st.OverUi = over;
             Fill(p, p.Position - st.Last, st.PressPosition);
@@ -72,22 +72,22 @@ public static partial class UiSystem
                 hovered = (p.Down ? st.Pressed : under) as Selectable;
         }
         s_idScratch.Clear();
-        s_idScratch.AddRange(s_pointers.Keys);
+        s_idScratch.AddRange(S.Pointers.Keys);
         foreach (int id in s_idScratch)
         {
-            if (s_seen.Contains(id))
+            if (S.Seen.Contains(id))
                 continue;
-            PointerState st = s_pointers[id];
+            PointerState st = S.Pointers[id];
             if (st.Down)
                 Release(st, null);
-            s_pointers.Remove(id);
+            S.Pointers.Remove(id);
         }
         return hovered;
     }
 
     private static bool IsHeld(Selectable s)
     {
-        foreach (PointerState st in s_pointers.Values)
+        foreach (PointerState st in S.Pointers.Values)
         {
             if (st.Down && ReferenceEquals(st.Pressed, s))
                 return true;
@@ -139,9 +139,9 @@ public static partial class UiSystem
 
     private static bool TopGraphic(Vector2 p, out Graphic? graphic)
     {
-        for (int i = s_order.Count - 1; i >= 0; i--)
+        for (int i = S.Order.Count - 1; i >= 0; i--)
         {
-            Entry e = s_order[i];
+            Entry e = S.Order[i];
             if (e.Graphic.RaycastTarget && e.Rect.Contains(p) && (!e.Clipped || e.Clip.Contains(p)))
             {
                 graphic = e.Graphic;
@@ -227,11 +227,14 @@ public static partial class UiSystem
         }
         catch (Exception ex)
         {
-            Log.Error($"UI event handler failed: {ex}");
+            if (h is Component c)
+                CallbackErrors.Report(c, "On" + call, ex);
+            else
+                CallbackErrors.Report(h.GetType().Name, "On" + call, "", ex);
         }
     }
 
-    private sealed class PointerState
+    internal sealed class PointerState
     {
         public IPointerHandler? Pressed;
         public IPointerHandler? Drag;

@@ -10,31 +10,39 @@ public static partial class UiSystem
     /// <summary>Pixels a press may travel before a drag-taking parent (a list) takes it over.</summary>
     public const float DragThreshold = 8f;
 
-    internal static readonly List<Canvas> Canvases = [];
-    internal static readonly List<Selectable> Selectables = [];
-    internal static readonly List<ScrollRect> ScrollRects = [];
-    internal static readonly List<DragArea> DragAreas = [];
 
-    private static readonly List<Entry> s_order = [];
-    private static readonly Dictionary<int, PointerState> s_pointers = [];
-    private static readonly HashSet<int> s_seen = [];
     private static readonly PointerEventData s_event = new();
-    private static int s_stamp;
-    private static Selectable? s_focused;
 
-    static UiSystem()
+    private static State? s_state;
+
+    private static State S => s_state ?? Boot();
+
+    internal static List<Canvas> Canvases => S.Canvases;
+
+    internal static List<Selectable> Selectables => S.Selectables;
+
+    internal static List<ScrollRect> ScrollRects => S.ScrollRects;
+
+    internal static List<DragArea> DragAreas => S.DragAreas;
+
+    internal static Func<string, float, float> TextMeasure { get => S.Measure; set => S.Measure = value; }
+
+    internal static void Use(State? state) => s_state = state;
+
+    private static State Boot()
     {
-        EngineState.Reset += Reset;
+        _ = GameEngine.Current;
+        return s_state!;
     }
 
     /// <summary>The control that keyboard and gamepad act on.</summary>
     public static Selectable? Focused
     {
-        get => s_focused.IsAlive() ? s_focused : null;
+        get => S.Focused.IsAlive() ? S.Focused : null;
         set
         {
-            Selectable? old = s_focused;
-            s_focused = value;
+            Selectable? old = S.Focused;
+            S.Focused = value;
             if (old.IsAlive())
                 old.ApplyTint();
             value?.ApplyTint();
@@ -42,23 +50,15 @@ public static partial class UiSystem
     }
 
     /// <summary>True once the keyboard or gamepad moved focus; a pointer press hides the highlight again.</summary>
-    public static bool ShowFocus { get; private set; }
+    public static bool ShowFocus { get => S.ShowFocus; private set => S.ShowFocus = value; }
 
     /// <summary>Escape or the gamepad's B when no cancel button is on screen.</summary>
-    public static event Action? Cancelled;
-
-    private static void Reset()
+    public static event Action? Cancelled
     {
-        Canvases.Clear();
-        Selectables.Clear();
-        ScrollRects.Clear();
-        DragAreas.Clear();
-        s_order.Clear();
-        s_pointers.Clear();
-        s_focused = null;
-        ShowFocus = false;
-        Cancelled = null;
+        add => S.Cancelled += value;
+        remove => S.Cancelled -= value;
     }
+
 
     private static readonly List<DragArea> s_dragScratch = [];
     private static readonly List<Selectable> s_selectScratch = [];
@@ -93,9 +93,26 @@ public static partial class UiSystem
         }
         catch (Exception ex)
         {
-            Log.Error($"UI event handler failed: {ex}");
+            CallbackErrors.Report(a.Method.DeclaringType?.Name ?? nameof(UiSystem), "UI event", a.Target is Component c ? c.Name : "", ex);
         }
     }
 
-    private readonly record struct Entry(Graphic Graphic, UiRect Rect, UiRect Clip, bool Clipped);
+    /// <summary>One engine's UI: its canvases and controls, the pointers being tracked and the focus.</summary>
+    internal sealed class State
+    {
+        public readonly List<Canvas> Canvases = [];
+        public readonly List<Selectable> Selectables = [];
+        public readonly List<ScrollRect> ScrollRects = [];
+        public readonly List<DragArea> DragAreas = [];
+        public readonly List<Entry> Order = [];
+        public readonly Dictionary<int, PointerState> Pointers = [];
+        public readonly HashSet<int> Seen = [];
+        public int Stamp;
+        public Selectable? Focused;
+        public bool ShowFocus;
+        public Action? Cancelled;
+        public Func<string, float, float> Measure = TextMetrics.Approximate;
+    }
+
+    internal readonly record struct Entry(Graphic Graphic, UiRect Rect, UiRect Clip, bool Clipped);
 }

@@ -10,23 +10,24 @@ public static class VehicleInput
     public const string ThrottleAxis = "Throttle";
     public const string BrakeAxis = "Brake";
 
-    private static bool s_hooked;
+    private static VehiclesModule? s_module;
+
+    private static VehiclesModule S => s_module ?? Boot();
 
     /// <summary>On-screen throttle pedal, 0..1.</summary>
-    public static float Throttle { get; set; }
+    public static float Throttle { get => S.Throttle; set => S.Throttle = value; }
 
     /// <summary>On-screen brake / reverse pedal, 0..1.</summary>
-    public static float Brake { get; set; }
+    public static float Brake { get => S.Brake; set => S.Brake = value; }
 
     /// <summary>On-screen steering, -1 (left) .. 1 (right).</summary>
-    public static float Steer { get; set; }
+    public static float Steer { get => S.Steer; set => S.Steer = value; }
 
-    public static bool Handbrake { get; set; }
+    public static bool Handbrake { get => S.Handbrake; set => S.Handbrake = value; }
 
     /// <summary>Throttle from every source, 0..1.</summary>
     public static float ReadThrottle()
     {
-        Hook();
         float v = Math.Max(0f, Input.GetAxis(Input.Vertical));
         return Math.Clamp(Math.Max(v, Math.Max(Input.GetAxis(ThrottleAxis), Throttle)), 0f, 1f);
     }
@@ -34,34 +35,25 @@ public static class VehicleInput
     /// <summary>Brake (reverse when stopped) from every source, 0..1.</summary>
     public static float ReadBrake()
     {
-        Hook();
         float v = Math.Max(0f, -Input.GetAxis(Input.Vertical));
         return Math.Clamp(Math.Max(v, Math.Max(Input.GetAxis(BrakeAxis), Brake)), 0f, 1f);
     }
 
     public static float ReadSteer()
     {
-        Hook();
         return Math.Clamp(Input.GetAxis(Input.Horizontal) + Steer, -1f, 1f);
     }
 
     public static bool ReadHandbrake()
     {
-        Hook();
         return Handbrake || Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.GamepadX);
     }
 
-    private static void Hook()
+    internal static void Use(VehiclesModule? module) => s_module = module;
+
+    private static VehiclesModule Boot()
     {
-        if (s_hooked)
-            return;
-        s_hooked = true;
-        EngineState.Reset += static () =>
-        {
-            Throttle = 0f;
-            Brake = 0f;
-            Steer = 0f;
-            Handbrake = false;
-        };
+        _ = GameEngine.Current;
+        return s_module!;
     }
 }

@@ -12,18 +12,18 @@ public class VehicleRegistry : Behaviour
     /// <summary>Index of the handling preset set in scene data.</summary>
     public int BehaviorIndex = 3;
 
-    private static readonly List<VehicleController> s_vehicles = [];
-    private static bool s_hooked;
-    private static int s_presetIndex = 3;
+    private static VehiclesModule? s_module;
 
-    public static VehicleRegistry? Instance { get; private set; }
+    private static VehiclesModule S => s_module ?? Boot();
 
-    public static HandlingPreset CurrentPreset => HandlingPresets.All[s_presetIndex];
+    public static VehicleRegistry? Instance { get => S.Registry; private set => S.Registry = value; }
 
-    public static int CurrentPresetIndex => s_presetIndex;
+    public static HandlingPreset CurrentPreset => HandlingPresets.All[S.PresetIndex];
+
+    public static int CurrentPresetIndex => S.PresetIndex;
 
     /// <summary>Every enabled vehicle controller.</summary>
-    public static IReadOnlyList<VehicleController> Vehicles => s_vehicles;
+    public static IReadOnlyList<VehicleController> Vehicles => S.Vehicles;
 
     /// <summary>The scene's registry, made on first use when the scene has none.</summary>
     public static VehicleRegistry Ensure()
@@ -40,17 +40,16 @@ public class VehicleRegistry : Behaviour
         if (index < 0 || index >= HandlingPresets.All.Count)
             return;
         BehaviorIndex = index;
-        s_presetIndex = index;
-        foreach (VehicleController v in s_vehicles)
+        S.PresetIndex = index;
+        foreach (VehicleController v in S.Vehicles)
             v.Handling = null;
     }
 
     protected internal override void Awake()
     {
-        Hook();
         Instance = this;
         if (BehaviorIndex >= 0 && BehaviorIndex < HandlingPresets.All.Count)
-            s_presetIndex = BehaviorIndex;
+            S.PresetIndex = BehaviorIndex;
     }
 
     protected internal override void OnDestroy()
@@ -61,23 +60,17 @@ public class VehicleRegistry : Behaviour
 
     internal static void Track(VehicleController v)
     {
-        Hook();
-        if (!s_vehicles.Contains(v))
-            s_vehicles.Add(v);
+        if (!S.Vehicles.Contains(v))
+            S.Vehicles.Add(v);
     }
 
-    internal static void Untrack(VehicleController v) => s_vehicles.Remove(v);
+    internal static void Untrack(VehicleController v) => S.Vehicles.Remove(v);
 
-    private static void Hook()
+    internal static void Use(VehiclesModule? module) => s_module = module;
+
+    private static VehiclesModule Boot()
     {
-        if (s_hooked)
-            return;
-        s_hooked = true;
-        EngineState.Reset += static () =>
-        {
-            s_vehicles.Clear();
-            s_presetIndex = 3;
-            Instance = null;
-        };
+        _ = GameEngine.Current;
+        return s_module!;
     }
 }
