@@ -39,22 +39,32 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>
     /// Ends the current engine and starts a new one from the standard modules plus the setup's own
-    /// (the game's), in that order: each is activated, then each installs, then the setup applies.
+    /// (the game's), in that order: each is activated (the static API points at it), then each installs.
     /// </summary>
     public static GameEngine Start(EngineSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
-        s_current?.End();
         var engine = new GameEngine(setup);
+        // A bad module list is refused before the running engine is touched.
+        foreach (EngineModule m in EngineModules.Standard().Concat(setup.Modules))
+            engine.Add(m);
+        s_current?.End();
         s_current = engine;
-        foreach (EngineModule m in EngineModules.Standard())
-            engine.Add(m);
-        foreach (EngineModule m in setup.Modules)
-            engine.Add(m);
         foreach (EngineModule m in engine._modules)
-            m.Activate();
-        foreach (EngineModule m in engine._modules)
-            m.Install(engine);
+            m.Engine = engine;
+        try
+        {
+            foreach (EngineModule m in engine._modules)
+                m.Activate();
+            foreach (EngineModule m in engine._modules)
+                m.Install(engine);
+        }
+        catch
+        {
+            // Nothing half-started stays current: the next use starts a bare engine.
+            engine.End();
+            throw;
+        }
         return engine;
     }
 
@@ -101,7 +111,6 @@ public sealed class GameEngine : IDisposable
         }
         if (m.Engine is not null)
             throw new ArgumentException($"the engine module '{m.Name}' already belongs to an engine");
-        m.Engine = this;
         _modules.Add(m);
     }
 

@@ -1,7 +1,6 @@
 namespace Furrow.Desktop.Tests.Window;
 
 /// <summary>A broken scene file stops the game with one located message instead of an empty window.</summary>
-[Collection("Window")]
 public sealed class BrokenContentTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-broken-" + Guid.NewGuid().ToString("N"));

@@ -8,7 +8,6 @@ namespace Furrow.Desktop.Tests.Window;
 /// level and back, with the pixels and the stored files to judge. Screenshots are kept in the
 /// folder named by FURROW_SHOTS when it is set.
 /// </summary>
-[Collection("Window")]
 public sealed class MenuWindowTests : IDisposable
 {
     // The canvas is laid out at 1920x1080; the window is 1280x720.

@@ -4,7 +4,6 @@ using Furrow.Game;
 namespace Furrow.Desktop.Tests.Window;
 
 /// <summary>What the game mixed, written by --record-audio, read back and listened to.</summary>
-[Collection("Window")]
 public sealed class RecordAudioTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-audio-" + Guid.NewGuid().ToString("N"));

@@ -1,7 +1,6 @@
 namespace Furrow.Desktop.Tests.Window;
 
 /// <summary>The real executable in a real (virtual) window, judged by the pixels it saves.</summary>
-[Collection("Window")]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-window-" + Guid.NewGuid().ToString("N"));
