@@ -19,12 +19,18 @@ internal sealed class DesktopHost
 
     private readonly Options _o;
     private readonly TextWriter _err;
+    private readonly Action? _beforeFrame;
 
-    public DesktopHost(Options options, TextWriter errors)
+    /// <param name="beforeFrame">Called each frame after the devices are read (the autopilot's controls).</param>
+    public DesktopHost(Options options, TextWriter errors, Action? beforeFrame = null)
     {
         _o = options;
         _err = errors;
+        _beforeFrame = beforeFrame;
     }
+
+    /// <summary>A script replay or the autopilot: fixed seed, exact solver, fixed clock.</summary>
+    private bool Repeatable(InputScript? script) => script is not null || _o.Autoplay;
 
     public int Run()
     {
@@ -56,9 +62,9 @@ internal sealed class DesktopHost
             }
         }
 
-        EngineState.ResetAll(script is not null ? 12345 : Environment.TickCount);
+        EngineState.ResetAll(Repeatable(script) ? 12345 : Environment.TickCount);
         // A replayed script must come out the same as where it was recorded: fixed seed, exact solver.
-        Physics.DeterministicSolve = script is not null;
+        Physics.DeterministicSolve = Repeatable(script);
         ComponentTypes.Register(GameAssembly.Assembly);
         RenderAssets.Register();
         AudioSystem.Install();
@@ -175,7 +181,7 @@ internal sealed class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             double real = frame == 1 ? 1.0 / 60.0 : now - last;
             // A scripted run replays frame by frame: a fixed clock makes it come out the same every time.
-            double dt = script is not null ? 1.0 / 60.0 : real;
+            double dt = Repeatable(script) ? 1.0 / 60.0 : real;
             last = now;
             // The first second warms up (JIT, uploads) and is left out of the figures.
             if (_o.Stats && now > 1.0)
@@ -198,6 +204,7 @@ internal sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 ToggleFullScreen();
             input.Read();
+            _beforeFrame?.Invoke();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameLoop.RunFrame(dt);
             audio?.Pump();
