@@ -12,7 +12,7 @@ namespace Furrow.Desktop;
 /// </summary>
 internal static class HeadlessRunner
 {
-    private static readonly int TraceShown = Environment.GetEnvironmentVariable("FURROW_TRACE_ALL") is null ? 20 : 100000;
+    private const int TraceShown = 20;
 
     public static int Run(Options o, TextWriter output, TextWriter errors)
     {
@@ -57,7 +57,7 @@ internal static class HeadlessRunner
             real += seconds;
             played += r.Frames * LevelRunner.Frame;
             output.WriteLine(r.Summary);
-            if (r.Completed && Environment.GetEnvironmentVariable("FURROW_TRACE_ALL") is null)
+            if (r.Completed)
             {
                 won++;
                 continue;

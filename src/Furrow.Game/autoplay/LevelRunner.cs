@@ -48,7 +48,8 @@ public static class LevelRunner
     {
         ArgumentNullException.ThrowIfNull(host);
         pilot ??= new Autopilot();
-        prepare?.Invoke(Start(host, mode, levelIndex));
+        GamePlayManager gm = Start(host, mode, levelIndex);
+        prepare?.Invoke(gm);
         long frames = 0;
         void Frame1()
         {
