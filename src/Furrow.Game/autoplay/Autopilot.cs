@@ -325,6 +325,9 @@ public sealed class Autopilot
         _trace.Add(line);
     }
 
+    /// <summary>The details of a step are only put into words when a trace line is about to be written.</summary>
+    private bool TraceDue => Time.Elapsed - _lastTrace >= 1f;
+
     private void TraceLine()
     {
         float now = Time.Elapsed;
@@ -391,7 +394,8 @@ public sealed class Autopilot
             float error = Mathf.DeltaAngle(heading, wanted);
             float speed = car.Speed;
             float limit = MathF.Abs(error) > 60f ? MathF.Min(cruise, 5f) : MathF.Abs(error) > 30f ? cruise * 0.6f : cruise;
-            _detail = string.Create(CultureInfo.InvariantCulture, $"point {next + 1}/{points.Count} ({points[next].X:0.#}, {points[next].Y:0.#}) off {error:0} deg");
+            if (TraceDue)
+                _detail = string.Create(CultureInfo.InvariantCulture, $"point {next + 1}/{points.Count} ({points[next].X:0.#}, {points[next].Y:0.#}) off {error:0} deg");
             Axes(error / 25f, speed < limit ? 0.8f : speed > limit + 3f ? -0.3f : 0.1f);
             yield return null;
         }
@@ -448,7 +452,8 @@ public sealed class Autopilot
             float error = Mathf.DeltaAngle(MathF.Atan2(b.X, b.Z) * Mathf.Rad2Deg, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
             if (new Vector2(to.X, to.Z).Length() < 1.5f)
                 error = 0f;
-            _detail = string.Create(CultureInfo.InvariantCulture, $"{new Vector2(to.X, to.Z).Length():0.0} m to {s.Target.Name}");
+            if (TraceDue)
+                _detail = string.Create(CultureInfo.InvariantCulture, $"{new Vector2(to.X, to.Z).Length():0.0} m to {s.Target.Name}");
             Axes(-error / 25f, car.Speed < 4f ? -0.5f : 0f);
             yield return null;
         }
@@ -499,7 +504,8 @@ public sealed class Autopilot
             yield return null;
         while (!bay.Completed)
         {
-            _detail = string.Create(CultureInfo.InvariantCulture, $"waiting in {s.Target!.Name} ({bay.ParkStayTime:0.0} of {bay.MaxTimeToStay:0.0} s, on point {bay.OnPoint}, active {bay.GameObject.ActiveSelf})");
+            if (TraceDue)
+                _detail = string.Create(CultureInfo.InvariantCulture, $"waiting in {s.Target!.Name} ({bay.ParkStayTime:0.0} of {bay.MaxTimeToStay:0.0} s, on point {bay.OnPoint}, active {bay.GameObject.ActiveSelf})");
             Axes(0f, 0f);
             yield return null;
         }
@@ -527,7 +533,8 @@ public sealed class Autopilot
             yield return null;
         while (!Counted())
         {
-            _detail = $"waiting for {s.Target!.Name} to count the load ({zone.Counter} of {zone.MaxLimit})";
+            if (TraceDue)
+                _detail = $"waiting for {s.Target!.Name} to count the load ({zone.Counter} of {zone.MaxLimit})";
             yield return null;
         }
     }
@@ -565,7 +572,8 @@ public sealed class Autopilot
             && (who.GetComponent<VehicleController>() is not { } c || c.CanControl);
         while (!Ready())
         {
-            _detail = $"waiting for {s.Vehicle} to take over from {(gm.ActivePlayer.IsAlive() ? gm.ActivePlayer!.Name : "nobody")}";
+            if (TraceDue)
+                _detail = $"waiting for {s.Vehicle} to take over from {(gm.ActivePlayer.IsAlive() ? gm.ActivePlayer!.Name : "nobody")}";
             Axes(0f, 0f);
             yield return null;
         }
@@ -597,6 +605,7 @@ public sealed class Autopilot
                 var fwd = new Vector2(cf.X, cf.Z);
                 fwd = fwd.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(fwd);
                 var right = new Vector2(fwd.Y, -fwd.X);
+                if (TraceDue)
                 _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} ({points[i].X:0.#}, {points[i].Y:0.#})");
                 Axes(Vector2.Dot(d, right), Vector2.Dot(d, fwd));
                 yield return null;
@@ -637,6 +646,7 @@ public sealed class Autopilot
                 float error = Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, MathF.Atan2(flat.X, flat.Y) * Mathf.Rad2Deg);
                 bool high = p.Y > height * 0.5f;
                 float forward = high && MathF.Abs(error) < 30f ? Math.Clamp(flat.Length() / 10f, 0.3f, 1f) : 0f;
+                if (TraceDue)
                 _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} at height {p.Y:0.0} of {height:0.0}, off {error:0} deg");
                 Axes(error / 30f, forward);
                 yield return null;
