@@ -263,6 +263,9 @@ public sealed class Autopilot
             return false;
         if (_fingerDown && ReferenceEquals(_fingerOn, control))
             return true;
+        // A tap under way (the OK of a message) finishes before the finger goes elsewhere.
+        if (_fingerLift)
+            return true;
         if (_fingerDown)
             LiftFinger();
         UiRect r = rt.ScreenRect;
@@ -286,6 +289,13 @@ public sealed class Autopilot
         _fingerOn = null;
         Input.SetTouch(_finger, _fingerAt, false);
         Script?.Append(CultureInfo.InvariantCulture, $"{ScriptFrame} up\n");
+    }
+
+    /// <summary>A step lets go of what it holds; a tap under way is lifted by itself.</summary>
+    private void LetGo()
+    {
+        if (!_fingerLift)
+            LiftFinger();
     }
 
     /// <summary>A tap: down in the coming frame, up in the one after.</summary>
@@ -628,6 +638,9 @@ public sealed class Autopilot
         List<Vector2> points = RouteOr(s);
         float arrive = Or(s.Arrive, 2f);
         float height = s.Height;
+        // The climb button lifts the drone only so far; when it stops gaining, fly on at the height reached.
+        float best = drone.Position.Y;
+        float gainedAt = Time.Elapsed;
         for (int i = 0; i < points.Count; i++)
         {
             while (true)
@@ -636,23 +649,26 @@ public sealed class Autopilot
                 Vector2 flat = points[i] - new Vector2(p.X, p.Z);
                 if (flat.Length() < arrive)
                     break;
-                // Climb and descend with the buttons, as a thumb on the screen would.
-                HoldButton? hold = p.Y < height - 0.5f ? up : p.Y > height + 0.5f ? down : null;
+                if (p.Y > best + 0.05f)
+                    (best, gainedAt) = (p.Y, Time.Elapsed);
+                bool stalled = Time.Elapsed - gainedAt > 2f;
+                HoldButton? hold = p.Y < height - 0.5f && !stalled ? up : p.Y > height + 0.5f ? down : null;
                 if (hold is null)
-                    LiftFinger();
+                    LetGo();
                 else
                     Touch(hold);
                 Vector3 f = drone.Forward;
                 float error = Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, MathF.Atan2(flat.X, flat.Y) * Mathf.Rad2Deg);
-                bool high = p.Y > height * 0.5f;
-                float forward = high && MathF.Abs(error) < 30f ? Math.Clamp(flat.Length() / 10f, 0.3f, 1f) : 0f;
+                bool aloft = p.Y >= height - 0.5f || stalled;
+                float forward = aloft && MathF.Abs(error) < 45f ? Math.Clamp(flat.Length() / 10f, 0.3f, 1f) : 0f;
                 if (TraceDue)
-                _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} at height {p.Y:0.0} of {height:0.0}, off {error:0} deg");
-                Axes(error / 30f, forward);
+                    _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} at height {p.Y:0.0} of {height:0.0}, off {error:0} deg");
+                // A gentle turn: the drone's yaw builds up and overshoots with a full stick.
+                Axes(MathF.Abs(error) < 5f ? 0f : error / 120f, forward);
                 yield return null;
             }
         }
-        LiftFinger();
+        LetGo();
         Axes(0f, 0f);
     }
 
@@ -675,7 +691,7 @@ public sealed class Autopilot
                 }
                 yield return null;
             }
-            LiftFinger();
+            LetGo();
             yield break;
         }
         if (!Tap(control))
