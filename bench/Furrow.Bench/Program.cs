@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|autoplay|all]`.
 /// </summary>
 public static class Program
 {
@@ -46,9 +46,14 @@ public static class Program
             Furrow.Bench.Gameplay.GameplayBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "autoplay")
+        {
+            Furrow.Bench.Gameplay.AutoplayBench.Run(Console.Out);
+            any = true;
+        }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, autoplay, all");
             return 2;
         }
         return 0;

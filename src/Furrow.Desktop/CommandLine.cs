@@ -21,6 +21,14 @@ public static class CommandLine
           --screenshot PATH    save the last frame as PNG when quitting (F12 saves one during play)
           --record-audio PATH  write everything the game mixed to a WAV file
           --check [DIR]        validate all content (default: the shipped content) and exit
+          --autoplay           the autopilot plays the chosen level (--mode, --level) by its
+                               guide, in the window so you can watch how it is won
+          --headless           no window, no sound device, no display: the fixed 1/60 s clock
+                               as fast as the machine allows (with --autoplay: one line per
+                               level, exit 0 when won; otherwise run --frames or --seconds of
+                               game time)
+          --all                with --headless --autoplay: every authored level of both modes
+          --write-script FILE  with --autoplay: save the autopilot's inputs as an input script
 
         Testing options:
           --content-dir DIR    load content from DIR
@@ -67,6 +75,26 @@ public static class CommandLine
                 case "--stats":
                     o.Stats = true;
                     break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--all":
+                    o.All = true;
+                    break;
+                case "--write-script":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrEmpty(v))
+                    {
+                        error = $"{a} needs a value";
+                        return null;
+                    }
+                    o.WriteScript = v;
+                    break;
+                }
                 case "--data-dir" or "--content-dir" or "--scene" or "--screenshot" or "--record-audio" or "--input-script" or "--window" or "--frames" or "--seconds" or "--mode" or "--level":
                 {
                     string? v = Value();
@@ -92,6 +120,26 @@ public static class CommandLine
                 error = $"--level wants 1 to {max} for the {((o.Mode ?? 0) == 1 ? "modern" : "traditional")} mode, not {level}";
                 return null;
             }
+        }
+        if (o.All && !(o.Autoplay && o.Headless))
+        {
+            error = "--all plays every level headless: use it with --headless --autoplay";
+            return null;
+        }
+        if (o.All && o.Level is not null)
+        {
+            error = "--all plays every level: leave out --level";
+            return null;
+        }
+        if (o.WriteScript is not null && !o.Autoplay)
+        {
+            error = "--write-script saves the autopilot's inputs: use it with --autoplay";
+            return null;
+        }
+        if (o.Headless && !o.Autoplay && o.Frames is null && o.Seconds is null)
+        {
+            error = "--headless without --autoplay needs --frames or --seconds";
+            return null;
         }
         return o;
     }

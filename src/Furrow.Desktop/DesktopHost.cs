@@ -19,12 +19,18 @@ internal sealed class DesktopHost
 
     private readonly Options _o;
     private readonly TextWriter _err;
+    private readonly Action? _beforeFrame;
 
-    public DesktopHost(Options options, TextWriter errors)
+    /// <param name="beforeFrame">Called each frame after the devices are read (the autopilot's controls).</param>
+    public DesktopHost(Options options, TextWriter errors, Action? beforeFrame = null)
     {
         _o = options;
         _err = errors;
+        _beforeFrame = beforeFrame;
     }
+
+    /// <summary>A script replay or the autopilot: fixed seed, exact solver, fixed clock.</summary>
+    private bool Repeatable(InputScript? script) => script is not null || _o.Autoplay;
 
     public int Run()
     {
@@ -61,8 +67,8 @@ internal sealed class DesktopHost
             // A replayed script must come out the same as where it was recorded: fixed seed, exact solver.
             GameEngine.Start(new EngineSetup
             {
-                Seed = script is not null ? 12345 : Environment.TickCount,
-                DeterministicPhysics = script is not null,
+                Seed = Repeatable(script) ? 12345 : Environment.TickCount,
+                DeterministicPhysics = Repeatable(script),
                 ContentRoot = contentRoot,
                 DataDirectory = dataDir,
                 Modules = [new GameModule()],
@@ -174,7 +180,7 @@ internal sealed class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             double real = frame == 1 ? 1.0 / 60.0 : now - last;
             // A scripted run replays frame by frame: a fixed clock makes it come out the same every time.
-            double dt = script is not null ? 1.0 / 60.0 : real;
+            double dt = Repeatable(script) ? 1.0 / 60.0 : real;
             last = now;
             // The first second warms up (JIT, uploads) and is left out of the figures.
             if (_o.Stats && now > 1.0)
@@ -197,6 +203,7 @@ internal sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 ToggleFullScreen();
             input.Read();
+            _beforeFrame?.Invoke();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameLoop.RunFrame(dt);
             audio?.Pump();

@@ -26,4 +26,16 @@ public sealed class Options
 
     /// <summary>Level to select, as the menu numbers them (1 is the first).</summary>
     public int? Level { get; set; }
+
+    /// <summary>The autopilot plays the chosen level by its guides.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>No window, no sound device: the fixed 1/60 s clock as fast as the machine allows.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Autoplay every authored level of both modes in turn.</summary>
+    public bool All { get; set; }
+
+    /// <summary>Where the autopilot writes its inputs as an input script.</summary>
+    public string? WriteScript { get; set; }
 }

@@ -32,8 +32,33 @@ public static class Program
         {
             string content = o.CheckDir ?? o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
             using GameEngine engine = GameEngine.Start(new EngineSetup { Modules = [new GameModule()] });
-            return ContentChecker.Run(content, Console.Out, Console.Error);
+            return ContentChecker.Run(content, Console.Out, Console.Error, [GuideCheck.Check]);
         }
+        if (o.Headless)
+            return HeadlessRunner.Run(o, Console.Out, Console.Error);
+        if (o.Autoplay)
+            return WatchAutoplay(o);
         return new DesktopHost(o, Console.Error).Run();
+    }
+
+    /// <summary>The autopilot plays the chosen level in the window; the player watches.</summary>
+    private static int WatchAutoplay(Options o)
+    {
+        o.Scene ??= "GamePlay";
+        o.Mode ??= 0;
+        o.Level ??= 1;
+        var pilot = new Autopilot { Script = o.WriteScript is null ? null : new System.Text.StringBuilder() };
+        int code = new DesktopHost(o, Console.Error, pilot.BeforeFrame).Run();
+        string level = $"{Autopilot.ModeName((ModeType)o.Mode.Value)} {o.Level.Value}";
+        Console.WriteLine(pilot.Status switch
+        {
+            AutopilotStatus.Completed => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"completed {level} in {pilot.Elapsed:0.0} s of {pilot.LevelTime:0} s ({(1f - (pilot.Elapsed / pilot.LevelTime)) * 100f:0}% to spare)"),
+            AutopilotStatus.Failed => $"failed {level}: {pilot.Reason}",
+            _ => $"stopped {level} at {pilot.CurrentStep}",
+        });
+        if (o.WriteScript is not null && pilot.Script is not null)
+            File.WriteAllText(Path.GetFullPath(o.WriteScript), pilot.Script.ToString());
+        return code != ExitCodes.Ok ? code : pilot.Status == AutopilotStatus.Failed ? ExitCodes.Failure : ExitCodes.Ok;
     }
 }

@@ -8,8 +8,15 @@ namespace Furrow.Engine;
 public static class ContentChecker
 {
     /// <summary>Exit code: 0 when all content loads, 1 when anything is wrong.</summary>
-    public static int Run(string contentDir, TextWriter output, TextWriter errors)
+    public static int Run(string contentDir, TextWriter output, TextWriter errors) => Run(contentDir, output, errors, []);
+
+    /// <summary>
+    /// As <see cref="Run(string, TextWriter, TextWriter)"/>, and hands each scene that built to the
+    /// game's own checks; every line they return is one located fault.
+    /// </summary>
+    public static int Run(string contentDir, TextWriter output, TextWriter errors, IReadOnlyList<Func<Scene, IEnumerable<string>>> sceneChecks)
     {
+        ArgumentNullException.ThrowIfNull(sceneChecks);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
         Log.EchoToConsole = false;
@@ -40,8 +47,17 @@ public static class ContentChecker
             }
             try
             {
-                var build = new SceneBuild(path, new Scene(name, SceneManager.BuildIndexOf(name), path));
+                var scene = new Scene(name, SceneManager.BuildIndexOf(name), path);
+                var build = new SceneBuild(path, scene);
                 build.Step(int.MaxValue);
+                foreach (Func<Scene, IEnumerable<string>> check in sceneChecks)
+                {
+                    foreach (string fault in check(scene))
+                    {
+                        errors.WriteLine(fault);
+                        faults++;
+                    }
+                }
             }
             catch (SceneFileException ex)
             {

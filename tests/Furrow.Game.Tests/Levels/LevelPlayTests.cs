@@ -4,132 +4,132 @@ using Furrow.Engine.Services;
 
 namespace Furrow.Game.Tests.Levels;
 
+/// <summary>
+/// Every authored level is won by its own guide from the shipped scene, as a player would win it,
+/// with time to spare; plus what the single levels must show on the way.
+/// </summary>
 [Collection("Engine statics")]
 public sealed class LevelPlayTests
 {
-    private static Vector3 P(float x, float z) => new(x, 0, z);
-
-    /// <summary>Backs the tractor onto the implement behind it, then works the east field in two passes.</summary>
-    private static Autopilot HitchAndWorkTheField(ShippedGame game, GamePlayManager gm, string implementTag, Func<bool> done)
+    public static TheoryData<ModeType, int> AuthoredLevels()
     {
-        var pilot = new Autopilot(game.Host);
-        Transform tractor = gm.Tractor!.Transform;
-        General_ObjectPicker picker = tractor.GetComponentInChildren<General_ObjectPicker>()!;
-        pilot.Idle(1.0);
-        Assert.True(pilot.Reverse(() => picker.picked_Object is not null, 10), $"the {implementTag} was never hitched");
-        Assert.Equal(implementTag, picker.picked_Object!.Tag);
-        pilot.Idle(1.2);
-        Assert.True(pilot.Drive(tractor, [P(17, 10), P(17, 48), P(13, 55), P(20, 61), P(27, 55), P(23, 48), P(23, 12)], 14f, 150, stopWhen: done),
-            $"field work stuck at {tractor.Position}");
-        return pilot;
+        var data = new TheoryData<ModeType, int>();
+        foreach ((ModeType mode, int index) in Game.AuthoredLevels.In(ShippedGame.ContentRoot))
+            data.Add(mode, index);
+        return data;
     }
 
     [Fact]
-    public void Traditional_level_one_plough_the_field()
+    public void The_shipped_scene_authors_both_tables()
+    {
+        IReadOnlyList<(ModeType Mode, int Index)> levels = Game.AuthoredLevels.In(ShippedGame.ContentRoot);
+        Assert.Contains((ModeType.TunnelConstruction, 0), levels);
+        Assert.Contains((ModeType.CareerMode, 0), levels);
+    }
+
+    /// <summary>What a level must show at the end of a step, beside winning: (mode, level, step action) to check.</summary>
+    private static readonly Dictionary<(ModeType, int, GuideAction), Action<GamePlayManager>> s_along = new()
+    {
+        [(ModeType.TunnelConstruction, 0, GuideAction.Hitch)] = gm => Assert.Equal("Plow", Picked(gm)),
+        // The harvest alone does not finish the level: the shed does.
+        [(ModeType.TunnelConstruction, 1, GuideAction.Work)] = _ => Assert.False(GamePlay_UiManager.instance!.IsCompleted),
+        [(ModeType.TunnelConstruction, 2, GuideAction.Hitch)] = gm => Assert.Equal("Seader", Picked(gm)),
+        [(ModeType.TunnelConstruction, 2, GuideAction.Work)] = _ =>
+        {
+            Transform sown = GameObject.Find("LevelsParent")!.Transform.Find("Level3/Seedbed")!.GetChild(0);
+            Assert.Equal("Grass", sown.GetComponent<MeshRenderer>()!.SharedMaterial.Name);
+        },
+        [(ModeType.CareerMode, 0, GuideAction.Load)] = _ =>
+        {
+            Assert.True(GameObject.Find("CareerLevels")!.Transform.Find("Level1/Market")!.GameObject.ActiveSelf, "the trolley was never loaded");
+            Assert.False(GamePlay_UiManager.instance!.IsCompleted);
+        },
+    };
+
+    private static string? Picked(GamePlayManager gm) => gm.Tractor!.GetComponentInChildren<General_ObjectPicker>()!.picked_Object?.Tag;
+
+    [Theory]
+    [MemberData(nameof(AuthoredLevels))]
+    public void Every_authored_level_is_won_by_its_guide_with_a_third_of_its_time_to_spare(ModeType mode, int index)
     {
         using var game = new ShippedGame();
-        GamePlayManager gm = game.Start(ModeType.TunnelConstruction, 0);
-        GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        Autopilot pilot = HitchAndWorkTheField(game, gm, "Plow", () => ui.IsCompleted);
-        Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10));
-        Assert.True(pilot.Elapsed < gm.Levels[0].LevelTime, $"took {pilot.Elapsed:F0} s");
-        Assert.Equal(500, PrefKeys.GetCoins());
-        // The same drive as an input script, so the window can replay it frame for frame.
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level1-autopilot.script"), pilot.Script.ToString());
-        Assert.Equal(1, Prefs.GetInt("UnlockLevel0", 0));
+        var pilot = new Autopilot();
+        var checks = new List<string>();
+        GamePlayManager? manager = null;
+        GameObject? driving = null;
+        pilot.StepFinished += (_, _, step) =>
+        {
+            GamePlayManager gm = manager!;
+            checks.Add(step.Action.ToString());
+            if (step.Action == GuideAction.HandOver)
+                HandedOver(gm, driving, step.Vehicle);
+            driving = gm.ActivePlayer;
+            if (s_along.TryGetValue((mode, index, step.Action), out Action<GamePlayManager>? check))
+                check(gm);
+        };
+        LevelResult r = LevelRunner.Play(game.Host, mode, index, pilot, gm =>
+        {
+            manager = gm;
+            if (mode == ModeType.CareerMode && index == 0)
+                Assert.True(GameObject.Find("Truck_Trolly/Trolley")!.ActiveSelf);
+        });
+        string story = $"{r.Summary}\n{string.Join("\n", r.Trace.TakeLast(30))}";
+        Assert.True(r.Completed, story);
+        Assert.True(r.Spare >= 1f / 3f, $"less than a third of the time left: {story}");
+        Assert.False(GamePlay_UiManager.instance!.IsFailed);
+        // Traditional levels pay 500 coins a level number; modern ones unlock the next and pay nothing.
+        Assert.Equal(mode == ModeType.TunnelConstruction ? 500 * (index + 1) : 0, PrefKeys.GetCoins());
+        Assert.Equal(index + 1, Prefs.GetInt($"UnlockLevel{(int)mode}", 0));
+        string kind = mode == ModeType.CareerMode ? "Modern" : "Traditional";
+        Assert.Contains(Analytics.Events, e => e.Event == $"{kind}_FarmingLeve No:{index + 1} Completed");
+        Assert.Equal(s_along.Keys.Count(k => k.Item1 == mode && k.Item2 == index), s_along.Keys.Count(k => k.Item1 == mode && k.Item2 == index && checks.Contains(k.Item3.ToString())));
+    }
+
+    /// <summary>After a hand-over only the new player is at the controls, with its own canvas.</summary>
+    private static void HandedOver(GamePlayManager gm, GameObject? from, VehicleType to)
+    {
+        if (from?.GetComponent<VehicleController>() is { } left && !ReferenceEquals(from, gm.ActivePlayer))
+            Assert.False(left.CanControl, $"{left.Name} can still be driven after the hand-over");
+        if (to == VehicleType.Man)
+        {
+            Assert.Same(gm.ThirdPerson, gm.ActivePlayer);
+            Assert.True(gm.ThirdPerson!.ActiveInHierarchy && gm.ThirdPersonCanvas!.ActiveSelf && !gm.Drive_Canvas!.ActiveSelf);
+        }
     }
 
     [Fact]
-    public void Traditional_level_two_harvest_the_wheat_then_park()
+    public void A_guide_that_no_longer_wins_fails_with_its_level_step_and_trace()
     {
         using var game = new ShippedGame();
-        GamePlayManager gm = game.Start(ModeType.TunnelConstruction, 1);
-        var pilot = new Autopilot(game.Host);
-        Transform harvester = gm.Harvestor!.Transform;
-        GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        GameObject bay = GameObject.Find("LevelsParent")!.Transform.Find("Level2/ParkingBay")!.GameObject;
-        pilot.Idle(1.0);
-        Assert.True(pilot.Drive(harvester, [P(-51.5f, 14), P(-51.5f, 52)], 12f, 120, stopWhen: () => bay.ActiveSelf), $"harvest stuck at {harvester.Position}");
-        Assert.False(ui.IsCompleted); // the harvest alone does not finish the level
-        Assert.True(pilot.Drive(harvester, [P(-51.5f, 62), P(-62, 72), P(-73, 58), P(-72, 25), P(-56, 5)], 12f, 150, arrive: 6f), $"lost on the way to the shed: {harvester.Position}\n{string.Join("\n", pilot.Trace.TakeLast(40))}");
-        Assert.True(pilot.Drive(harvester, [P(-44, 2), P(-36, 2)], 7f, 60, arrive: 1.5f), $"never reached the shed: {harvester.Position}");
-        pilot.Stop(gm.Harvestor);
-        Assert.True(pilot.Run(() => ui.IsCompleted, 8), "parking did not complete the level");
-        Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10));
-        Assert.True(pilot.Elapsed < gm.Levels[1].LevelTime, $"took {pilot.Elapsed:F0} s");
-        Assert.Equal(1000, PrefKeys.GetCoins());
-        Assert.Equal(2, Prefs.GetInt("UnlockLevel0", 0));
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level2-autopilot.script"), pilot.Script.ToString());
-    }
-
-    [Fact]
-    public void Traditional_level_three_sow_hand_over_and_walk_to_the_store()
-    {
-        using var game = new ShippedGame();
-        GamePlayManager gm = game.Start(ModeType.TunnelConstruction, 2);
-        Transform tractor = gm.Tractor!.Transform;
-        GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        Transform level = GameObject.Find("LevelsParent")!.Transform.Find("Level3")!;
-        GameObject handOver = level.Find("HandOver")!.GameObject;
-        Autopilot pilot = HitchAndWorkTheField(game, gm, "Seader", () => handOver.ActiveSelf);
-        Transform sown = level.Find("Seedbed")!.GetChild(0);
-        Assert.Equal("Grass", sown.GetComponent<MeshRenderer>()!.SharedMaterial.Name);
-        Assert.True(pilot.Drive(tractor, [P(23, 6), P(12, -6), P(-8, -12), P(-18, -14)], 14f, 90, arrive: 4f), $"lost on the way to the barn: {tractor.Position}");
-        Assert.True(pilot.Drive(tractor, [P(-24, -14)], 6f, 30, arrive: 1.2f), $"never reached the bay: {tractor.Position}");
-        pilot.Stop(gm.Tractor);
-        Assert.True(pilot.Run(() => gm.ActivePlayer == gm.ThirdPerson, 6), "no hand-over to the farmer");
-        Assert.False(gm.Tractor.CanControl);
-        Assert.True(gm.ThirdPerson!.ActiveInHierarchy && gm.ThirdPersonCanvas!.ActiveSelf && !gm.Drive_Canvas!.ActiveSelf);
-        Assert.True(pilot.Walk(gm.ThirdPerson.Transform, gm.ThirdPersonCamera!.Transform, P(-30, -28.5f), 60, stopWhen: () => ui.IsCompleted),
-            $"the farmer never reached the store: {gm.ThirdPerson.Transform.Position}");
-        GameObject store = level.Find("StoreZone")!.GameObject;
-        Transform bucket = gm.ThirdPerson.Transform.Find("SeedBucket")!;
-        Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10),
-            $"store on={store.ActiveSelf} count={store.GetComponent<MissionComplete>()!.Counter} bucket={bucket.Position} active={bucket.GameObject.ActiveInHierarchy} farmer={gm.ThirdPerson.Transform.Position}");
-        Assert.True(pilot.Elapsed < gm.Levels[2].LevelTime, $"took {pilot.Elapsed:F0} s");
-        Assert.Equal(1500, PrefKeys.GetCoins());
-        Assert.Equal(3, Prefs.GetInt("UnlockLevel0", 0));
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-level3-autopilot.script"), pilot.Script.ToString());
-    }
-
-    [Fact]
-    public void Modern_level_one_load_the_trolley_and_deliver_it_past_the_pond()
-    {
-        using var game = new ShippedGame();
-        GamePlayManager gm = game.Start(ModeType.CareerMode, 0);
-        var pilot = new Autopilot(game.Host);
-        Transform truck = gm.Truck_Trolly!.Transform;
-        GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        GameObject market = GameObject.Find("CareerLevels")!.Transform.Find("Level1/Market")!.GameObject;
-        Assert.True(GameObject.Find("Truck_Trolly/Trolley")!.ActiveSelf);
-        pilot.Idle(1.0);
-        Assert.True(pilot.Drive(truck, [P(-20, 0), P(-20, 41)], 25f, 60, arrive: 1.5f), $"never reached the loading bay: {truck.Position}");
-        pilot.Stop(gm.Truck_Trolly);
-        Assert.True(pilot.Run(() => market.ActiveSelf, 6), "the trolley was never loaded");
-        Assert.False(ui.IsCompleted);
-        Assert.True(pilot.Drive(truck, [P(-20, 84), P(-14, 94), P(0, 96), P(50, 95)], 22f, 90, arrive: 4f, stopWhen: () => ui.IsCompleted),
-            $"never delivered: {truck.Position}");
-        Assert.True(pilot.Run(() => ui.LevelCompletedPanel!.ActiveSelf, 10));
-        Assert.False(ui.IsFailed);
-        Assert.True(pilot.Elapsed < gm.LevelsCareer[0].LevelTime, $"took {pilot.Elapsed:F0} s");
-        Assert.Equal(0, PrefKeys.GetCoins()); // modern levels unlock the next one but pay nothing
-        Assert.Equal(1, Prefs.GetInt("UnlockLevel1", 0));
-        Assert.Contains(Analytics.Events, e => e.Event == "Modern_FarmingLeve No:1 Completed");
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "furrow-modern1-autopilot.script"), pilot.Script.ToString());
+        // The plough moved away from where the guide backs up to; the field moving is no harm, its passes follow its tiles.
+        LevelResult r = LevelRunner.Play(game.Host, ModeType.TunnelConstruction, 0, null, _ =>
+        {
+            GameObject.Find("LevelsParent")!.Transform.Find("Level1/Plough")!.Position += new Vector3(40f, 0f, 0f);
+            GameObject.Find("Fields/Field1")!.Transform.Position += new Vector3(-40f, 0f, 0f);
+        });
+        Assert.False(r.Completed);
+        Assert.StartsWith("failed traditional 1 after", r.Summary, StringComparison.Ordinal);
+        Assert.Contains("step 2 of 3 (Hitch Plough) did not finish within 10 s", r.Summary, StringComparison.Ordinal);
+        Assert.NotEmpty(r.Trace);
     }
 
     [Fact]
     public void Driving_into_the_pond_fails_the_modern_level()
     {
         using var game = new ShippedGame();
-        GamePlayManager gm = game.Start(ModeType.CareerMode, 0);
-        var pilot = new Autopilot(game.Host);
-        Transform truck = gm.Truck_Trolly!.Transform;
+        // The same guide, driven straight at the water.
+        LevelResult r = LevelRunner.Play(game.Host, ModeType.CareerMode, 0, null, gm =>
+        {
+            LevelGuide guide = gm.CareerLevels!.Transform.GetChild(0).GetComponentInChildren<LevelGuide>(includeInactive: true)!;
+            guide.Steps = [
+                new GuideStep { Action = GuideAction.Wait, Seconds = 1f },
+                new GuideStep { Action = GuideAction.Drive, Route = [new(-20, 50), new(-8, 72), new(10, 80)], Speed = 20f, Arrive = 3f },
+            ];
+        });
+        Assert.False(r.Completed);
+        Assert.Contains("failure zone", r.Reason, StringComparison.Ordinal);
         GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        pilot.Idle(1.0);
-        Assert.True(pilot.Drive(truck, [P(-20, 50), P(-8, 72), P(10, 80)], 20f, 90, arrive: 3f, stopWhen: () => ui.IsFailed), $"missed the pond: {truck.Position}");
-        Assert.True(pilot.Run(() => ui.IsFailed, 5));
-        Assert.True(ui.LevelFailPanel!.ActiveSelf);
+        Assert.True(ui.IsFailed && ui.LevelFailPanel!.ActiveSelf);
         Assert.Contains(Analytics.Events, e => e.Event == "Modern_FarmingLeve No:0 Failed");
     }
 
@@ -143,6 +143,7 @@ public sealed class LevelPlayTests
         Assert.True(ui.HintVisible);
         Assert.True(ui.HomeButton!.ActiveSelf);
         Assert.Equal("Level 10", ui.LevelNumbertxt!.Content);
+        Assert.DoesNotContain((ModeType.TunnelConstruction, 9), Game.AuthoredLevels.In(ShippedGame.ContentRoot));
     }
 
     [Theory]
@@ -153,11 +154,12 @@ public sealed class LevelPlayTests
     {
         using var game = new ShippedGame();
         game.Start(mode, level);
-        var pilot = new Autopilot(game.Host);
         Transform v = GameObject.Find(path)!.Transform;
-        pilot.Idle(1);
+        game.Host.RunSeconds(1);
         float before = v.EulerAngles.Y;
-        pilot.Run(() => false, 3, () => { Input.SetAxis(Input.Vertical, 0.6f); Input.SetAxis(Input.Horizontal, 1f); });
+        Input.SetAxis(Input.Vertical, 0.6f);
+        Input.SetAxis(Input.Horizontal, 1f);
+        game.Host.RunSeconds(3);
         float turned = Mathf.DeltaAngle(before, v.EulerAngles.Y);
         Assert.True(turned > 10f, $"{path} turned {turned:F1} degrees");
     }

@@ -7,16 +7,7 @@ internal sealed class ShippedGame : IDisposable
 {
     public ShippedGame(string? dataDirectory = null)
     {
-        // The same solver the desktop uses when it replays a recorded drive.
-        Host = new HeadlessHost(new EngineSetup
-        {
-            ContentRoot = ContentRoot,
-            DataDirectory = dataDirectory,
-            EchoLog = false,
-            UrlOpener = static _ => true,
-            DeterministicPhysics = true,
-            Modules = [new GameModule()],
-        });
+        Host = LevelRunner.CreateHost(ContentRoot, dataDirectory);
     }
 
     public HeadlessHost Host { get; }
@@ -34,16 +25,7 @@ internal sealed class ShippedGame : IDisposable
     }
 
     /// <summary>Selects a level as the menu does, then opens the gameplay scene behind the start-up services.</summary>
-    public GamePlayManager Start(ModeType mode, int levelIndex)
-    {
-        MainMenu_Manager.CurrentMode = mode;
-        MainMenu_Manager.ModeNum = (int)mode;
-        MainMenu_Manager.LevelNum = levelIndex;
-        Host.LoadScene("Startup");
-        Host.LoadScene("GamePlay");
-        Host.Step();
-        return GamePlayManager.instance ?? throw new InvalidOperationException("no gameplay manager");
-    }
+    public GamePlayManager Start(ModeType mode, int levelIndex) => LevelRunner.Start(Host, mode, levelIndex);
 
     public void Dispose()
     {

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Game;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// `--headless`: the game on the engine's headless host, with no window, no sound device and no
+/// display, on the fixed 1/60 s clock as fast as the machine allows. With `--autoplay` the
+/// autopilot plays the chosen level (or every authored level) and each prints one line.
+/// </summary>
+internal static class HeadlessRunner
+{
+    private const int TraceShown = 20;
+
+    public static int Run(Options o, TextWriter output, TextWriter errors)
+    {
+        string content = Path.GetFullPath(o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(content))
+        {
+            errors.WriteLine($"furrow: no content folder at {content}");
+            return ExitCodes.BadContent;
+        }
+        try
+        {
+            return o.Autoplay ? Autoplay(o, content, output, errors) : Plain(o, content, output, errors);
+        }
+        catch (Exception ex) when (ex is SceneFileException or InvalidOperationException or IOException)
+        {
+            errors.WriteLine($"furrow: cannot load the game's content: {ex.Message}");
+            return ExitCodes.BadContent;
+        }
+    }
+
+    private static int Autoplay(Options o, string content, TextWriter output, TextWriter errors)
+    {
+        IReadOnlyList<(ModeType Mode, int Index)> levels = o.All
+            ? AuthoredLevels.In(content)
+            : [((ModeType)(o.Mode ?? 0), (o.Level ?? 1) - 1)];
+        if (levels.Count == 0)
+        {
+            errors.WriteLine("furrow: the gameplay scene authors no levels");
+            return ExitCodes.Failure;
+        }
+        int won = 0;
+        double played = 0, real = 0;
+        var script = new System.Text.StringBuilder();
+        foreach ((ModeType mode, int index) in levels)
+        {
+            var pilot = new Autopilot { Script = o.WriteScript is not null && levels.Count == 1 ? script : null };
+            long t0 = Stopwatch.GetTimestamp();
+            LevelResult r;
+            using (HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir))
+                r = LevelRunner.Play(host, mode, index, pilot);
+            double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            real += seconds;
+            played += r.Frames * LevelRunner.Frame;
+            output.WriteLine(r.Summary);
+            if (r.Completed)
+            {
+                won++;
+                continue;
+            }
+            output.WriteLine($"  last {Math.Min(TraceShown, r.Trace.Count)} trace lines:");
+            foreach (string line in r.Trace.TakeLast(TraceShown))
+                output.WriteLine("  " + line);
+        }
+        if (o.WriteScript is not null)
+        {
+            try
+            {
+                File.WriteAllText(Path.GetFullPath(o.WriteScript), script.ToString());
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"furrow: cannot write the input script: {ex.Message}");
+                return ExitCodes.Failure;
+            }
+        }
+        if (o.All)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{won} of {levels.Count} levels completed; {played:0.0} s of play in {real:0.00} s ({(real > 0 ? played / real : 0):0}x real time)"));
+        }
+        return won == levels.Count ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    /// <summary>The chosen scene for a number of frames or game seconds, and nothing else.</summary>
+    private static int Plain(Options o, string content, TextWriter output, TextWriter errors)
+    {
+        using HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir);
+        if (o.Mode is { } mode)
+        {
+            MainMenu_Manager.ModeNum = mode;
+            MainMenu_Manager.CurrentMode = (ModeType)mode;
+        }
+        if (o.Level is { } level)
+            MainMenu_Manager.LevelNum = level - 1;
+        string scene = o.Scene ?? SceneManager.BuildList[0];
+        if (SceneManager.BuildIndexOf(scene) < 0)
+        {
+            errors.WriteLine($"furrow: there is no scene '{scene}' (scenes: {string.Join(", ", SceneManager.BuildList)})");
+            return ExitCodes.Usage;
+        }
+        if (scene != SceneManager.BuildList[0] && host.LoadScene(SceneManager.BuildList[0]) is { Failed: true } boot)
+            throw new InvalidOperationException(boot.Error);
+        if (host.LoadScene(scene) is { Failed: true } first)
+            throw new InvalidOperationException(first.Error);
+        long frames = o.Frames ?? (long)Math.Round((o.Seconds ?? 0) / LevelRunner.Frame);
+        long t0 = Stopwatch.GetTimestamp();
+        long run = 0;
+        for (; run < frames && !Application.QuitRequested; run++)
+            host.Step(LevelRunner.Frame);
+        double real = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ran {SceneManager.ActiveScene.Name} for {run} frames ({run * LevelRunner.Frame:0.0} s of play) in {real:0.00} s"));
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,38 @@
+namespace Furrow.Game;
+
+/// <summary>What a player does in one step of a level guide.</summary>
+public enum GuideAction
+{
+    /// <summary>Drive the current vehicle along the route at the cruise speed.</summary>
+    Drive = 0,
+
+    /// <summary>Back the tractor onto the implement (the target) until it is hitched.</summary>
+    Hitch = 1,
+
+    /// <summary>Work the field (the target) in passes laid out from its tiles, until the level's field work is done.</summary>
+    Work = 2,
+
+    /// <summary>Drive into the parking point (the target), stop, and stay until it is done.</summary>
+    Park = 3,
+
+    /// <summary>Wait (pressing the target button, if any) until the vehicle kind named takes over.</summary>
+    HandOver = 4,
+
+    /// <summary>Walk the farmer along the route, or to the target.</summary>
+    Walk = 5,
+
+    /// <summary>Fly the drone along the route, or to the target, at the height given.</summary>
+    Fly = 6,
+
+    /// <summary>Park at the loading point (the target) and stay until it has loaded.</summary>
+    Load = 7,
+
+    /// <summary>Drive the load into the collect zone (the target) until it has counted it.</summary>
+    Unload = 8,
+
+    /// <summary>Let go of every control for the seconds given.</summary>
+    Wait = 9,
+
+    /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
+    Press = 10,
+}

@@ -1,0 +1,87 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Tests.Levels;
+
+[Collection("Engine statics")]
+public sealed class GuideCheckTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "furrow-guides-" + Guid.NewGuid().ToString("N"));
+
+    public GuideCheckTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": ["Play"] }""");
+    }
+
+    private readonly HeadlessHost _host = new(null, null, 12345, new GameModule());
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_root, true);
+    }
+
+    private (int Code, string Errors) Check(string levelChildren)
+    {
+        File.WriteAllText(Path.Combine(_root, "scenes", "Play.scene.json"), $$"""
+            { "objects": [
+              { "name": "GamePlayManager", "components": [ { "type": "GamePlayManager",
+                "LevelsParent": { "ref": "LevelsParent" },
+                "Levels": [
+                  { "LevelTime": 60, "Objectives": [ { "Vehicle": "tractor" }, { "Vehicle": "Man" } ] },
+                  { "LevelTime": 60, "Objectives": [] } ] } ] },
+              { "name": "LevelsParent", "children": [
+                { "name": "Level1", "children": [
+            {{levelChildren}}
+                ] },
+                { "name": "Level2" } ] }
+            ] }
+            """);
+        var errors = new StringWriter();
+        int code = ContentChecker.Run(_root, TextWriter.Null, errors, [GuideCheck.Check]);
+        return (code, errors.ToString());
+    }
+
+    private static readonly string s_file = Path.Combine("scenes", "Play.scene.json");
+
+    [Fact]
+    public void Guides_for_every_objective_with_what_each_step_needs_pass()
+    {
+        (int code, string errors) = Check("""
+                  { "name": "Bay", "components": [ { "type": "BoxCollider", "IsTrigger": true }, { "type": "ParkingSc" } ] },
+                  { "name": "Guide", "components": [
+                    { "type": "LevelGuide", "Objective": 0, "Steps": [ { "Action": "Park", "Target": { "ref": "LevelsParent/Level1/Bay" } } ] },
+                    { "type": "LevelGuide", "Objective": 1, "Steps": [ { "Action": "Walk", "Route": [ [1, 2] ] } ] } ] }
+            """);
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+    }
+
+    [Fact]
+    public void A_missing_guide_and_steps_without_what_they_need_are_located()
+    {
+        (int code, string errors) = Check("""
+                  { "name": "Guide", "components": [ { "type": "LevelGuide", "Objective": 0, "Steps": [
+                    { "Action": "Park", "Target": { "ref": "LevelsParent/Level1" } },
+                    { "Action": "Wait" } ] } ] }
+            """);
+        Assert.True(code == 1, errors);
+        // The level's content object, then each step, by line and column.
+        Assert.Contains($"{s_file}:8:5: LevelsParent/Level1: traditional level 1 has 2 objectives but no LevelGuide for objective 1", errors, StringComparison.Ordinal);
+        Assert.Contains($"{s_file}:10:9: LevelsParent/Level1/Guide: LevelGuide.Steps[0] (Park): needs a parking point (ParkingSc) as its Target", errors, StringComparison.Ordinal);
+        Assert.Contains($"{s_file}:11:9: LevelsParent/Level1/Guide: LevelGuide.Steps[1] (Wait): needs Seconds above 0", errors, StringComparison.Ordinal);
+        Assert.Contains("3 faults", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_step_naming_an_object_that_does_not_exist_is_located_by_the_scene_reader()
+    {
+        (int code, string errors) = Check("""
+                  { "name": "Guide", "components": [ { "type": "LevelGuide", "Objective": 0, "Steps": [
+                    { "Action": "Hitch", "Target": { "ref": "LevelsParent/Level1/Plough" } } ] } ] }
+            """);
+        Assert.Equal(1, code);
+        Assert.Contains($"{s_file}:10:", errors, StringComparison.Ordinal);
+        Assert.Contains("LevelGuide.Steps[0].Target: no object at 'LevelsParent/Level1/Plough'", errors, StringComparison.Ordinal);
+    }
+}
