@@ -12,7 +12,6 @@ public static class Program
     {
         ArgumentNullException.ThrowIfNull(args);
         string which = args.Length > 0 ? args[0] : "all";
-        ComponentTypes.Register(typeof(Program).Assembly);
         Log.EchoToConsole = false;
         if (which == "probe")
         {

@@ -57,7 +57,7 @@ public static class CoreBench
         {
             File.WriteAllText(Path.Combine(dir, "build.json"), "{ \"scenes\": [\"Big\"] }");
             File.WriteAllText(Path.Combine(dir, "scenes", "Big.scene.json"), BigScene(5_000));
-            using var host = new HeadlessHost(dir);
+            using var host = new HeadlessHost(dir, null, 12345, new ComponentAssemblyModule(typeof(Program).Assembly));
             BenchReport.Measure(output, "load a 5,000-object scene file", 15, () => host.LoadScene("Big"));
         }
         finally

@@ -9,19 +9,13 @@ public static class AudioSystem
 {
     // Recipes, not state: a name always makes the same clip, so every engine shares the table.
     private static readonly Dictionary<string, Lazy<AudioClip>> s_clips = new(StringComparer.Ordinal);
-    private static AudioModule? s_module;
+    private static readonly CurrentSlot<AudioModule> s_module = new();
 
-    private static AudioModule S => s_module ?? Boot();
+    private static AudioModule S => s_module.Value;
 
     public static Mixer Mixer => S.Mixer;
 
-    internal static void Use(AudioModule? module) => s_module = module;
-
-    private static AudioModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(AudioModule? module) => s_module.Use(module);
 
     /// <summary>
     /// Names a clip for "clip:NAME"; it is made on first use and shared after. Added clips are

@@ -8,21 +8,14 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Application
 {
-    private static ServicesModule? s_module;
+    private static readonly CurrentSlot<ServicesModule> s_module = new();
 
-    private static ServicesModule S => s_module ?? Boot();
+    private static ServicesModule S => s_module.Value;
 
-    internal static void Use(ServicesModule? module) => s_module = module;
-
-    private static ServicesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(ServicesModule? module) => s_module.Use(module);
 
     public const int SleepTimeoutNeverSleep = -1;
     public const int SleepTimeoutSystemSetting = -2;
-
 
     /// <summary>True once the game has asked to quit; the host ends the loop.</summary>
     public static bool QuitRequested { get => S.QuitRequested; private set => S.QuitRequested = value; }

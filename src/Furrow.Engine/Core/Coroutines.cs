@@ -5,17 +5,11 @@ namespace Furrow.Engine;
 /// <summary>Runs routines: resumed once per frame after the updates, or after a physics step.</summary>
 internal static class Coroutines
 {
-    private static RoutinesModule? s_module;
+    private static readonly CurrentSlot<RoutinesModule> s_module = new();
 
-    private static RoutinesModule S => s_module ?? Boot();
+    private static RoutinesModule S => s_module.Value;
 
-    internal static void Use(RoutinesModule? module) => s_module = module;
-
-    private static RoutinesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(RoutinesModule? module) => s_module.Use(module);
 
     public static int Count => S.Frame.Count + S.Fixed.Count;
 

@@ -8,18 +8,11 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Log
 {
-    private static LogModule? s_module;
+    private static readonly CurrentSlot<LogModule> s_module = new();
 
-    private static LogModule S => s_module ?? Boot();
+    private static LogModule S => s_module.Value;
 
-    internal static void Use(LogModule? module) => s_module = module;
-
-    private static LogModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
-
+    internal static void Use(LogModule? module) => s_module.Use(module);
 
     /// <summary>Everything logged since the last <see cref="Reset"/>.</summary>
     public static IReadOnlyList<LogEntry> Entries => S.Entries;

@@ -8,18 +8,11 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Random
 {
-    private static ServicesModule? s_module;
+    private static readonly CurrentSlot<ServicesModule> s_module = new();
 
-    private static ServicesModule S => s_module ?? Boot();
+    private static ServicesModule S => s_module.Value;
 
-    internal static void Use(ServicesModule? module) => s_module = module;
-
-    private static ServicesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
-
+    internal static void Use(ServicesModule? module) => s_module.Use(module);
 
     public static void InitState(int seed) => S.Rng = new System.Random(seed);
 

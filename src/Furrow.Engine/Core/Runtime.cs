@@ -43,9 +43,9 @@ internal static class Runtime
         }
     };
 
-    private static ObjectsModule? s_objects;
+    private static readonly CurrentSlot<ObjectsModule> s_objects = new();
 
-    private static ObjectsModule S => s_objects ?? Boot();
+    private static ObjectsModule S => s_objects.Value;
 
     public static BehaviourList Updaters => S.Updaters;
 
@@ -53,13 +53,7 @@ internal static class Runtime
 
     public static BehaviourList LateUpdaters => S.LateUpdaters;
 
-    internal static void Use(ObjectsModule? objects) => s_objects = objects;
-
-    private static ObjectsModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_objects!;
-    }
+    internal static void Use(ObjectsModule? objects) => s_objects.Use(objects);
 
     public static void Safe(Action action, Behaviour owner, string what)
     {

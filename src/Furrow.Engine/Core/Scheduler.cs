@@ -9,17 +9,11 @@ namespace Furrow.Engine;
 /// </summary>
 internal static class Scheduler
 {
-    private static SchedulerModule? s_module;
+    private static readonly CurrentSlot<SchedulerModule> s_module = new();
 
-    private static SchedulerModule S => s_module ?? Boot();
+    private static SchedulerModule S => s_module.Value;
 
-    internal static void Use(SchedulerModule? module) => s_module = module;
-
-    private static SchedulerModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(SchedulerModule? module) => s_module.Use(module);
 
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 

@@ -8,9 +8,9 @@ public static class Time
 {
     public const float DefaultFixedDeltaTime = TimeModule.DefaultFixedDeltaTime;
 
-    private static TimeModule? s_clock;
+    private static readonly CurrentSlot<TimeModule> s_clock = new();
 
-    private static TimeModule C => s_clock ?? Boot();
+    private static TimeModule C => s_clock.Value;
 
     /// <summary>Seconds of scaled time in this frame (the fixed step inside physics steps).</summary>
     public static float DeltaTime { get => C.DeltaTime; internal set => C.DeltaTime = value; }
@@ -52,11 +52,6 @@ public static class Time
     /// <summary>Physics steps the last frame ran.</summary>
     internal static int FixedStepsLastFrame => C.FixedStepsLastFrame;
 
-    internal static void Use(TimeModule? clock) => s_clock = clock;
+    internal static void Use(TimeModule? clock) => s_clock.Use(clock);
 
-    private static TimeModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_clock!;
-    }
 }

@@ -8,17 +8,11 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Input
 {
-    private static InputModule? s_module;
+    private static readonly CurrentSlot<InputModule> s_module = new();
 
-    private static InputModule S => s_module ?? Boot();
+    private static InputModule S => s_module.Value;
 
-    internal static void Use(InputModule? module) => s_module = module;
-
-    private static InputModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(InputModule? module) => s_module.Use(module);
 
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";

@@ -5,24 +5,17 @@ namespace Furrow.Engine;
 /// <summary>Materials made from renderer fields: renderers with equal fields share one, as designers expect.</summary>
 internal static class MaterialCache
 {
-    private static State? s_state;
+    private static readonly CurrentSlot<State> s_state = new();
 
-    private static State S => s_state ?? Boot();
+    private static State S => s_state.Value;
 
-    internal static void Use(State? state) => s_state = state;
-
-    private static State Boot()
-    {
-        _ = GameEngine.Current;
-        return s_state!;
-    }
+    internal static void Use(State? state) => s_state.Use(state);
 
     /// <summary>One engine's share of this service.</summary>
     internal sealed class State
     {
         public Dictionary<(Color, TextureKind, Vector2), Material> Cache = [];
     }
-
 
     public static Material Get(Color color, TextureKind texture, Vector2 scale)
     {

@@ -3,9 +3,9 @@ namespace Furrow.Engine;
 /// <summary>The size of the window's drawing area in pixels; the host sets it every frame.</summary>
 public static class Screen
 {
-    private static RenderingModule? s_module;
+    private static readonly CurrentSlot<RenderingModule> s_module = new();
 
-    private static RenderingModule S => s_module ?? Boot();
+    private static RenderingModule S => s_module.Value;
 
     public static int Width { get => S.ScreenWidth; private set => S.ScreenWidth = value; }
 
@@ -13,13 +13,7 @@ public static class Screen
 
     public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
 
-    internal static void Use(RenderingModule? module) => s_module = module;
-
-    private static RenderingModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(RenderingModule? module) => s_module.Use(module);
 
     public static void SetSize(int width, int height)
     {

@@ -8,17 +8,11 @@ namespace Furrow.Engine;
 /// </summary>
 public static class StaticBatcher
 {
-    private static State? s_state;
+    private static readonly CurrentSlot<State> s_state = new();
 
-    private static State S => s_state ?? Boot();
+    private static State S => s_state.Value;
 
-    internal static void Use(State? state) => s_state = state;
-
-    private static State Boot()
-    {
-        _ = GameEngine.Current;
-        return s_state!;
-    }
+    internal static void Use(State? state) => s_state.Use(state);
 
     /// <summary>One engine's share of this service.</summary>
     internal sealed class State

@@ -7,17 +7,11 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Assets
 {
-    private static AssetsModule? s_module;
+    private static readonly CurrentSlot<AssetsModule> s_module = new();
 
-    private static AssetsModule S => s_module ?? Boot();
+    private static AssetsModule S => s_module.Value;
 
-    internal static void Use(AssetsModule? module) => s_module = module;
-
-    private static AssetsModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(AssetsModule? module) => s_module.Use(module);
 
     public static void Register(string kind, Func<string, object?> resolver) => S.Resolvers[kind] = resolver;
 

@@ -6,19 +6,13 @@ namespace Furrow.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static ScenesModule? s_module;
+    private static readonly CurrentSlot<ScenesModule> s_module = new();
 
-    private static ScenesModule S => s_module ?? Boot();
+    private static ScenesModule S => s_module.Value;
 
-    internal static void Use(ScenesModule? module) => s_module = module;
+    internal static void Use(ScenesModule? module) => s_module.Use(module);
 
     internal static ScenesModule Module => S;
-
-    private static ScenesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
 
     /// <summary>Objects built per frame by an asynchronous load.</summary>
     public const int ObjectsPerFrame = 500;

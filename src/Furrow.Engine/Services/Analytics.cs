@@ -9,20 +9,13 @@ namespace Furrow.Engine.Services;
 /// </summary>
 public static class Analytics
 {
-    private static ServicesModule? s_module;
+    private static readonly CurrentSlot<ServicesModule> s_module = new();
 
-    private static ServicesModule S => s_module ?? Boot();
+    private static ServicesModule S => s_module.Value;
 
-    internal static void Use(ServicesModule? module) => s_module = module;
-
-    private static ServicesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(ServicesModule? module) => s_module.Use(module);
 
     public const string FileName = "analytics.jsonl";
-
 
     public static IReadOnlyList<ProgressionEvent> Events => S.Events;
 

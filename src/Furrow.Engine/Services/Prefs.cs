@@ -6,24 +6,18 @@ namespace Furrow.Engine.Services;
 /// </summary>
 public static class Prefs
 {
-    private static ServicesModule? s_module;
+    private static readonly CurrentSlot<ServicesModule> s_module = new();
 
-    public static PreferencesStore Store => (s_module ?? Boot()).Store;
+    public static PreferencesStore Store => s_module.Value.Store;
 
     /// <summary>Reads and writes this store from now on (the host's data directory, a test's folder).</summary>
     public static void Use(PreferencesStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        (s_module ?? Boot()).Store = store;
+        s_module.Value.Store = store;
     }
 
-    internal static void Use(ServicesModule? module) => s_module = module;
-
-    private static ServicesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(ServicesModule? module) => s_module.Use(module);
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 

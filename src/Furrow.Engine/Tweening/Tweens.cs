@@ -8,17 +8,11 @@ namespace Furrow.Engine;
 /// </summary>
 public static class Tweens
 {
-    private static TweensModule? s_module;
+    private static readonly CurrentSlot<TweensModule> s_module = new();
 
-    private static TweensModule S => s_module ?? Boot();
+    private static TweensModule S => s_module.Value;
 
-    internal static void Use(TweensModule? module) => s_module = module;
-
-    private static TweensModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
+    internal static void Use(TweensModule? module) => s_module.Use(module);
 
     public static int ActiveCount => S.Active.Count;
 

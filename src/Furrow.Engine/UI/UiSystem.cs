@@ -10,12 +10,11 @@ public static partial class UiSystem
     /// <summary>Pixels a press may travel before a drag-taking parent (a list) takes it over.</summary>
     public const float DragThreshold = 8f;
 
-
     private static readonly PointerEventData s_event = new();
 
-    private static State? s_state;
+    private static readonly CurrentSlot<State> s_state = new();
 
-    private static State S => s_state ?? Boot();
+    private static State S => s_state.Value;
 
     internal static List<Canvas> Canvases => S.Canvases;
 
@@ -27,13 +26,7 @@ public static partial class UiSystem
 
     internal static Func<string, float, float> TextMeasure { get => S.Measure; set => S.Measure = value; }
 
-    internal static void Use(State? state) => s_state = state;
-
-    private static State Boot()
-    {
-        _ = GameEngine.Current;
-        return s_state!;
-    }
+    internal static void Use(State? state) => s_state.Use(state);
 
     /// <summary>The control that keyboard and gamepad act on.</summary>
     public static Selectable? Focused
@@ -58,7 +51,6 @@ public static partial class UiSystem
         add => S.Cancelled += value;
         remove => S.Cancelled -= value;
     }
-
 
     private static readonly List<DragArea> s_dragScratch = [];
     private static readonly List<Selectable> s_selectScratch = [];

@@ -10,9 +10,9 @@ public static class VehicleInput
     public const string ThrottleAxis = "Throttle";
     public const string BrakeAxis = "Brake";
 
-    private static VehiclesModule? s_module;
+    private static readonly CurrentSlot<VehiclesModule> s_module = new();
 
-    private static VehiclesModule S => s_module ?? Boot();
+    private static VehiclesModule S => s_module.Value;
 
     /// <summary>On-screen throttle pedal, 0..1.</summary>
     public static float Throttle { get => S.Throttle; set => S.Throttle = value; }
@@ -49,11 +49,6 @@ public static class VehicleInput
         return Handbrake || Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.GamepadX);
     }
 
-    internal static void Use(VehiclesModule? module) => s_module = module;
+    internal static void Use(VehiclesModule? module) => s_module.Use(module);
 
-    private static VehiclesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
 }

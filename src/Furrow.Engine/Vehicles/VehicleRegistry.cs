@@ -12,9 +12,9 @@ public class VehicleRegistry : Behaviour
     /// <summary>Index of the handling preset set in scene data.</summary>
     public int BehaviorIndex = 3;
 
-    private static VehiclesModule? s_module;
+    private static readonly CurrentSlot<VehiclesModule> s_module = new();
 
-    private static VehiclesModule S => s_module ?? Boot();
+    private static VehiclesModule S => s_module.Value;
 
     public static VehicleRegistry? Instance { get => S.Registry; private set => S.Registry = value; }
 
@@ -66,11 +66,6 @@ public class VehicleRegistry : Behaviour
 
     internal static void Untrack(VehicleController v) => S.Vehicles.Remove(v);
 
-    internal static void Use(VehiclesModule? module) => s_module = module;
+    internal static void Use(VehiclesModule? module) => s_module.Use(module);
 
-    private static VehiclesModule Boot()
-    {
-        _ = GameEngine.Current;
-        return s_module!;
-    }
 }
