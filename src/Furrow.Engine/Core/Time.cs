@@ -8,12 +8,25 @@ public static class Time
 {
     public const float DefaultFixedDeltaTime = TimeModule.DefaultFixedDeltaTime;
 
-    private static readonly CurrentSlot<TimeModule> s_clock = new();
+    // A plain field rather than a slot: every behaviour reads the clock every frame.
+    private static TimeModule? s_clock;
 
-    private static TimeModule C => s_clock.Value;
+    private static TimeModule C
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => s_clock ?? Boot();
+    }
 
     /// <summary>Seconds of scaled time in this frame (the fixed step inside physics steps).</summary>
-    public static float DeltaTime { get => C.DeltaTime; internal set => C.DeltaTime = value; }
+    public static float DeltaTime
+    {
+        get => s_clock is not null ? CachedDeltaTime : C.DeltaTime;
+        internal set => C.DeltaTime = value;
+    }
+
+    // The current clock's frame delta, kept here by the clock itself: behaviours read it every frame,
+    // and one static load is measurably cheaper than going through the clock object.
+    internal static float CachedDeltaTime;
 
     public static float UnscaledDeltaTime { get => C.UnscaledDeltaTime; internal set => C.UnscaledDeltaTime = value; }
 
@@ -52,6 +65,12 @@ public static class Time
     /// <summary>Physics steps the last frame ran.</summary>
     internal static int FixedStepsLastFrame => C.FixedStepsLastFrame;
 
-    internal static void Use(TimeModule? clock) => s_clock.Use(clock);
+    internal static void Use(TimeModule? clock) => s_clock = clock;
+
+    private static TimeModule Boot()
+    {
+        _ = GameEngine.Current;
+        return s_clock!;
+    }
 
 }

@@ -13,7 +13,20 @@ public sealed class TimeModule : EngineModule
 
     public override string Name => "time";
 
-    internal float DeltaTime;
+    private float _deltaTime;
+    private bool _active;
+
+    internal float DeltaTime
+    {
+        get => _deltaTime;
+        set
+        {
+            _deltaTime = value;
+            if (_active)
+                Time.CachedDeltaTime = value;
+        }
+    }
+
     internal float UnscaledDeltaTime;
     internal float FixedDeltaTime = DefaultFixedDeltaTime;
     internal float MaximumDeltaTime = 0.1f;
@@ -29,9 +42,18 @@ public sealed class TimeModule : EngineModule
     // The frame's scaled seconds, kept from the clock's phase for the fixed phase and the updates.
     private double _scaled;
 
-    protected internal override void Activate() => Time.Use(this);
+    protected internal override void Activate()
+    {
+        _active = true;
+        Time.Use(this);
+        Time.CachedDeltaTime = _deltaTime;
+    }
 
-    protected internal override void Deactivate() => Time.Use(null);
+    protected internal override void Deactivate()
+    {
+        _active = false;
+        Time.Use(null);
+    }
 
     protected internal override void Install(GameEngine engine)
     {
