@@ -28,30 +28,6 @@ public static partial class UiSystem
 
     internal static void Use(State? state) => s_state.Use(state);
 
-    /// <summary>The control that keyboard and gamepad act on.</summary>
-    public static Selectable? Focused
-    {
-        get => S.Focused.IsAlive() ? S.Focused : null;
-        set
-        {
-            Selectable? old = S.Focused;
-            S.Focused = value;
-            if (old.IsAlive())
-                old.ApplyTint();
-            value?.ApplyTint();
-        }
-    }
-
-    /// <summary>True once the keyboard or gamepad moved focus; a pointer press hides the highlight again.</summary>
-    public static bool ShowFocus { get => S.ShowFocus; private set => S.ShowFocus = value; }
-
-    /// <summary>Escape or the gamepad's B when no cancel button is on screen.</summary>
-    public static event Action? Cancelled
-    {
-        add => S.Cancelled += value;
-        remove => S.Cancelled -= value;
-    }
-
     private static readonly List<DragArea> s_dragScratch = [];
     private static readonly List<Selectable> s_selectScratch = [];
 
