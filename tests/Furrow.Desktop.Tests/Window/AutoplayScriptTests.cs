@@ -43,7 +43,18 @@ public sealed class AutoplayScriptTests : IDisposable
         Assert.Equal(Cash(F("headless")), Cash(F("window")));
         Assert.Equal(500, Cash(F("window")));
         // The completion panel's green Next button, lower right of the panel.
-        (byte red, byte green, byte blue) = Png.Read(F("end.png"))[760, 510];
-        Assert.True(green > 120 && red < 100 && blue < 100, $"no Next button on the completion panel: {red},{green},{blue}");
+        Png shot = Png.Read(F("end.png"));
+        int green = 0, all = 0;
+        for (int y = 485; y < 540; y += 2)
+        {
+            for (int x = 710; x < 880; x += 2)
+            {
+                (byte red, byte g, byte b) = shot[x, y];
+                all++;
+                if (g > red + 40 && g > b + 40)
+                    green++;
+            }
+        }
+        Assert.True(green > all / 2, $"no Next button on the completion panel: {green} of {all} pixels green");
     }
 }
