@@ -692,7 +692,8 @@ public sealed class Autopilot
             if (winding && heli.EngineForce <= -1.95f && heli.IsOnGround && MathF.Abs(vel.Y) < 0.1f)
                 winding = false;
             // Coming down to wind, the descend button is pulsed: a hard landing sinks into the ground.
-            HoldButton? hold = winding ? (heli.IsOnGround && MathF.Abs(vel.Y) < 0.5f || vel.Y > -1.5f ? down : null)
+            bool level = MathF.Abs(heli.Tilt.X) < 0.3f && MathF.Abs(heli.Tilt.Y) < 0.3f;
+            HoldButton? hold = winding ? ((heli.IsOnGround && MathF.Abs(vel.Y) < 0.5f) || (vel.Y > -1.5f && (level || p.Y > 1f)) ? down : null)
                 : rest < height - 0.2f ? (canClimb ? up : null)
                 : rest > height + 0.3f ? down
                 // The climb button no longer pushes; holding it settles the lift so the drone hovers.
@@ -715,8 +716,20 @@ public sealed class Autopilot
             }
             if (TraceDue)
                 _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} {dist:0.0} m off at height {p.Y:0.0} of {height:0.0}, engine {heli.EngineForce:0.00}{(winding ? ", winding down" : "")}, off {error:0} deg");
-            // A gentle turn: the drone's yaw builds up and overshoots with a full stick.
-            Axes(MathF.Abs(error) < 5f ? 0f : error / 120f, forward);
+            if (winding || p.Y < 0.5f)
+            {
+                // Near the ground the drone is levelled first: the stick tilts it, and a tilted drone
+                // pressed down onto an edge digs into the soil.
+                Axes(Math.Clamp(-heli.Tilt.X / 8f, -1f, 1f), Math.Clamp(-heli.Tilt.Y / 2.5f, -1f, 1f));
+            }
+            else
+            {
+                // Steer the turning rate, not the heading: the yaw lags the stick and overshoots a
+                // stick held by the heading alone into a spin.
+                float rate = body.AngularVelocity.Y * Mathf.Rad2Deg;
+                float wanted = Math.Clamp(error * 1.5f, -60f, 60f);
+                Axes(Math.Clamp((wanted - rate) / 200f, -1f, 1f), forward);
+            }
             yield return null;
         }
         LetGo();

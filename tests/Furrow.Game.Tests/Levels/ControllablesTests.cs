@@ -27,8 +27,11 @@ public sealed class ControllablesTests
             new GuideStep { Action = GuideAction.Wait, Seconds = 1f },
             new GuideStep { Action = GuideAction.Fly, Target = target, Height = height, Arrive = 2f, Seconds = 60f });
         level.Pilot.Script = new StringBuilder();
-        level.PlayUntilDone(1, 70);
+        float lowest = float.PositiveInfinity;
+        level.PlayUntilDone(1, 70, () => lowest = MathF.Min(lowest, level.Gm.Drone!.Transform.Position.Y));
         Assert.True(level.Finished.Exists(f => f.Step == 1), level.Story);
+        // Winding the engine down presses the drone onto the ground; it stands on its skids, not in the soil.
+        Assert.True(lowest > -0.1f, $"the drone sank to {lowest}");
         Vector3 p = level.Gm.Drone!.Transform.Position;
         Assert.True(new Vector2(p.X - x, p.Z - z).Length() < 2f, $"ended at {p}\n{level.Story}");
         Assert.InRange(p.Y, height - 0.5f, height + 0.5f);

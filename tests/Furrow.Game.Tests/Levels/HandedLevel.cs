@@ -39,12 +39,13 @@ internal sealed class HandedLevel : IDisposable
     public HeadlessHost Host => _game.Host;
 
     /// <summary>Plays until the step has finished, the autopilot failed, or the seconds ran out.</summary>
-    public void PlayUntilDone(int step, double seconds)
+    public void PlayUntilDone(int step, double seconds, Action? eachFrame = null)
     {
         for (double t = 0; t < seconds && Pilot.Status != AutopilotStatus.Failed && !Finished.Exists(f => f.Step == step); t += LevelRunner.Frame)
         {
             Pilot.BeforeFrame();
             Host.Step(LevelRunner.Frame);
+            eachFrame?.Invoke();
         }
     }
 
