@@ -28,7 +28,8 @@ public static class CommandLine
                                level, exit 0 when won; otherwise run --frames or --seconds of
                                game time)
           --all                with --headless --autoplay: every authored level of both modes
-          --write-script FILE  with --autoplay: save the autopilot's inputs as an input script
+          --write-script FILE  with --autoplay: save the autopilot's inputs for one level as
+                               an input script that --input-script replays
 
         Testing options:
           --content-dir DIR    load content from DIR
@@ -134,6 +135,11 @@ public static class CommandLine
         if (o.WriteScript is not null && !o.Autoplay)
         {
             error = "--write-script saves the autopilot's inputs: use it with --autoplay";
+            return null;
+        }
+        if (o.WriteScript is not null && o.All)
+        {
+            error = "--write-script saves the inputs of one level: leave out --all";
             return null;
         }
         if (o.Headless && !o.Autoplay && o.Frames is null && o.Seconds is null)

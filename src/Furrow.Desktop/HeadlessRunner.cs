@@ -62,6 +62,8 @@ internal static class HeadlessRunner
                 won++;
                 continue;
             }
+            if (r.Trace.Count == 0)
+                continue;
             output.WriteLine($"  last {Math.Min(TraceShown, r.Trace.Count)} trace lines:");
             foreach (string line in r.Trace.TakeLast(TraceShown))
                 output.WriteLine("  " + line);

@@ -34,6 +34,8 @@ public sealed class Autopilot
     private bool _fingerLift;
     private Vector2 _fingerAt;
     private Selectable? _fingerOn;
+    private Selectable? _tapNext;
+    private int _liftFrame = -1;
     private int _finger = FirstFinger;
     private float _lastTap = float.NegativeInfinity;
     private string _detail = "";
@@ -74,6 +76,11 @@ public sealed class Autopilot
         {
             LiftFinger();
             _fingerLift = false;
+        }
+        else if (_tapNext is { } waiting)
+        {
+            _tapNext = null;
+            Tap(waiting);
         }
         if (Status is AutopilotStatus.Completed or AutopilotStatus.Failed)
         {
@@ -266,8 +273,14 @@ public sealed class Autopilot
         // A tap under way (the OK of a message) finishes before the finger goes elsewhere.
         if (_fingerLift)
             return true;
+        // One finger, as the window's mouse replays it: lift in one frame, press in the next.
         if (_fingerDown)
+        {
             LiftFinger();
+            return true;
+        }
+        if (_liftFrame == ScriptFrame)
+            return true;
         UiRect r = rt.ScreenRect;
         if (r.Width <= 0f || r.Height <= 0f)
             return false;
@@ -287,6 +300,7 @@ public sealed class Autopilot
             return;
         _fingerDown = false;
         _fingerOn = null;
+        _liftFrame = ScriptFrame;
         Input.SetTouch(_finger, _fingerAt, false);
         Script?.Append(CultureInfo.InvariantCulture, $"{ScriptFrame} up\n");
     }
@@ -303,7 +317,11 @@ public sealed class Autopilot
     {
         if (!Touch(control))
             return false;
-        _fingerLift = true;
+        // Touch may only have lifted the finger from elsewhere; the tap itself comes next frame.
+        if (_fingerDown && ReferenceEquals(_fingerOn, control))
+            _fingerLift = true;
+        else
+            _tapNext = control;
         return true;
     }
 
@@ -633,40 +651,86 @@ public sealed class Autopilot
             yield break;
         }
         Transform drone = gm.Drone!.Transform;
+        HelicopterController? heli = gm.Drone.GetComponent<HelicopterController>();
+        Rigidbody? body = heli?.HelicopterModel;
         HoldButton? up = gm.droneCanves?.Transform.Find("Up")?.GetComponent<HoldButton>();
         HoldButton? down = gm.droneCanves?.Transform.Find("Down")?.GetComponent<HoldButton>();
+        if (heli is null || body is null || up is null || down is null)
+        {
+            Fail($"{CurrentStep}: the drone has no flight controls (its body, or the Up and Down buttons)");
+            yield break;
+        }
         List<Vector2> points = RouteOr(s);
         float arrive = Or(s.Arrive, 2f);
         float height = s.Height;
-        // The climb button lifts the drone only so far; when it stops gaining, fly on at the height reached.
-        float best = drone.Position.Y;
-        float gainedAt = Time.Elapsed;
-        for (int i = 0; i < points.Count; i++)
+        const float band = 0.5f;
+        float drag = MathF.Max(body.Drag, 0.2f);
+        // The climb button pushes only while the engine value is below a tenth. Winding it down
+        // against the ground with the descend button is what buys the next climb.
+        bool winding = false;
+        int i = 0;
+        while (i < points.Count)
         {
-            while (true)
+            Vector3 p = drone.Position;
+            Vector3 vel = body.Velocity;
+            Vector2 flat = points[i] - new Vector2(p.X, p.Z);
+            float dist = flat.Length();
+            bool last = i == points.Count - 1;
+            // Where the drone comes to rest if nothing pushes it: drag bleeds the climb away.
+            float rest = p.Y + (vel.Y / drag);
+            if (dist < arrive && (!last || (MathF.Abs(p.Y - height) <= band && MathF.Abs(vel.Y) < 0.3f)))
             {
-                Vector3 p = drone.Position;
-                Vector2 flat = points[i] - new Vector2(p.X, p.Z);
-                if (flat.Length() < arrive)
-                    break;
-                if (p.Y > best + 0.05f)
-                    (best, gainedAt) = (p.Y, Time.Elapsed);
-                bool stalled = Time.Elapsed - gainedAt > 2f;
-                HoldButton? hold = p.Y < height - 0.5f && !stalled ? up : p.Y > height + 0.5f ? down : null;
-                if (hold is null)
-                    LetGo();
-                else
-                    Touch(hold);
-                Vector3 f = drone.Forward;
-                float error = Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, MathF.Atan2(flat.X, flat.Y) * Mathf.Rad2Deg);
-                bool aloft = p.Y >= height - 0.5f || stalled;
-                float forward = aloft && MathF.Abs(error) < 45f ? Math.Clamp(flat.Length() / 10f, 0.3f, 1f) : 0f;
-                if (TraceDue)
-                    _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} at height {p.Y:0.0} of {height:0.0}, off {error:0} deg");
-                // A gentle turn: the drone's yaw builds up and overshoots with a full stick.
-                Axes(MathF.Abs(error) < 5f ? 0f : error / 120f, forward);
-                yield return null;
+                i++;
+                continue;
             }
+            bool canClimb = heli.EngineForce < 0.1f;
+            if (!winding && !canClimb && rest < height - band)
+            {
+                winding = true;
+                Note($"the drone is low at {p.Y:0.0} m with no climb left: landing to wind the engine down");
+            }
+            if (winding && heli.EngineForce <= -1.95f && heli.IsOnGround && MathF.Abs(vel.Y) < 0.1f)
+                winding = false;
+            // Coming down to wind, the descend button is pulsed: a hard landing sinks into the ground.
+            bool level = MathF.Abs(heli.Tilt.X) < 0.3f && MathF.Abs(heli.Tilt.Y) < 0.3f;
+            HoldButton? hold = winding ? ((heli.IsOnGround && MathF.Abs(vel.Y) < 0.5f) || (vel.Y > -1.5f && (level || p.Y > 1f)) ? down : null)
+                : rest < height - 0.2f ? (canClimb ? up : null)
+                : rest > height + 0.3f ? down
+                // The climb button no longer pushes; holding it settles the lift so the drone hovers.
+                : !canClimb && heli.EffectiveHeight < 0.1f ? up
+                : null;
+            if (hold is null)
+                LetGo();
+            else
+                Touch(hold);
+
+            Vector3 f = drone.Forward;
+            float error = dist < 0.05f ? 0f : Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, MathF.Atan2(flat.X, flat.Y) * Mathf.Rad2Deg);
+            float forward = 0f;
+            if (!winding && p.Y > height - 1.5f && MathF.Abs(error) < 30f)
+            {
+                // Ease off so that drag stops the drone on the point rather than past it.
+                float along = dist < 0.05f ? 0f : Vector2.Dot(new Vector2(vel.X, vel.Z), flat / dist);
+                float ahead = dist - (along / drag) - (last ? arrive * 0.5f : 0f);
+                forward = last ? Math.Clamp(ahead / 4f, -0.5f, 1f) : 1f;
+            }
+            if (TraceDue)
+                _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} {dist:0.0} m off at height {p.Y:0.0} of {height:0.0}, engine {heli.EngineForce:0.00}{(winding ? ", winding down" : "")}, off {error:0} deg");
+            if (winding || p.Y < 0.5f)
+            {
+                // Near the ground the drone is levelled first: the stick tilts it, and a tilted drone
+                // pressed down onto an edge digs into the soil.
+                Axes(Math.Clamp(-heli.Tilt.X / 8f, -1f, 1f), Math.Clamp(-heli.Tilt.Y / 2.5f, -1f, 1f));
+            }
+            else
+            {
+                // Steer the turning rate, not the heading: the yaw lags the stick and overshoots a
+                // stick held by the heading alone into a spin.
+                float rate = body.AngularVelocity.Y * Mathf.Rad2Deg;
+                float wanted = Math.Clamp(error * 1.5f, -60f, 60f);
+                Axes(Math.Clamp((wanted - rate) / 200f, -1f, 1f), forward);
+            }
+            yield return null;
         }
         LetGo();
         Axes(0f, 0f);

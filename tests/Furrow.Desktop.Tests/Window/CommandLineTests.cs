@@ -45,6 +45,74 @@ public sealed class CommandLineTests
         Assert.Equal((expectedMode, expectedLevel), (o.Mode!.Value, o.Level!.Value));
     }
 
+    [Theory]
+    [InlineData("--all plays every level headless", "--all")]
+    [InlineData("--all plays every level headless", "--headless", "--all", "--frames", "5")]
+    [InlineData("--all plays every level headless", "--autoplay", "--all")]
+    [InlineData("leave out --level", "--headless", "--autoplay", "--all", "--level", "1")]
+    [InlineData("use it with --autoplay", "--write-script", "s.txt")]
+    [InlineData("--write-script needs a value", "--autoplay", "--write-script")]
+    [InlineData("--write-script needs a value", "--autoplay", "--write-script", "--headless")]
+    [InlineData("leave out --all", "--headless", "--autoplay", "--all", "--write-script", "s.txt")]
+    [InlineData("needs --frames or --seconds", "--headless")]
+    [InlineData("needs --frames or --seconds", "--headless", "--scene", "MainMenu")]
+    public void Autoplay_options_that_do_not_fit_together_are_refused(string reason, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Autoplay_options_are_read()
+    {
+        Options all = CommandLine.Parse(["--headless", "--autoplay", "--all"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((true, true, true, null), (all.Headless, all.Autoplay, all.All, all.WriteScript));
+        Options one = CommandLine.Parse(["--autoplay", "--mode", "modern", "--level", "1", "--write-script", "s.txt"], out error)!;
+        Assert.Null(error);
+        Assert.Equal((false, true, false, "s.txt", 1, 1), (one.Headless, one.Autoplay, one.All, one.WriteScript, one.Mode!.Value, one.Level!.Value));
+        Options plain = CommandLine.Parse(["--headless", "--seconds", "2"], out error)!;
+        Assert.Equal((true, false, 2.0), (plain.Headless, plain.Autoplay, plain.Seconds!.Value));
+    }
+
+    [SkippableFact]
+    public void Headless_runs_need_no_display_and_say_what_they_did()
+    {
+        Skip.If(!File.Exists(GameProcess.Executable), "the game is not built");
+        string data = Path.Combine(Path.GetTempPath(), "furrow-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+            GameProcess.Result help = GameProcess.Run(["--help"], virtualScreen: false);
+            Assert.Equal(0, help.ExitCode);
+            foreach (string option in new[] { "--autoplay", "--headless", "--all", "--write-script FILE" })
+                Assert.Contains("  " + option + " ", help.Output, StringComparison.Ordinal);
+
+            GameProcess.Result won = GameProcess.Run(["--headless", "--autoplay", "--mode", "modern", "--level", "1", "--data-dir", data], virtualScreen: false, env: noDisplay);
+            Assert.True(won.ExitCode == 0, won.Output + won.Errors);
+            Assert.Matches(@"^completed modern 1 in \d+\.\d s of 300 s \(\d+% to spare\)\r?\n$", won.Output);
+
+            // A level with no content: the reason, exit 1, and no window was needed to find out.
+            GameProcess.Result none = GameProcess.Run(["--headless", "--autoplay", "--mode", "traditional", "--level", "9", "--data-dir", data], virtualScreen: false, env: noDisplay);
+            Assert.Equal(ExitCodes.Failure, none.ExitCode);
+            Assert.Contains("failed traditional 9", none.Output, StringComparison.Ordinal);
+            Assert.Contains("no such level", none.Output, StringComparison.Ordinal);
+
+            GameProcess.Result plain = GameProcess.Run(["--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", data], virtualScreen: false, env: noDisplay);
+            Assert.Equal(0, plain.ExitCode);
+            Assert.StartsWith("ran MainMenu for 30 frames (0.5 s of play)", plain.Output, StringComparison.Ordinal);
+
+            GameProcess.Result bad = GameProcess.Run(["--headless", "--autoplay", "--write-script", Path.Combine(data, "no", "such", "dir", "s.txt"), "--data-dir", data], virtualScreen: false, env: noDisplay);
+            Assert.Equal(ExitCodes.Failure, bad.ExitCode);
+            Assert.Contains("cannot write the input script", bad.Errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
+
     [SkippableFact]
     public void Unknown_option_prints_the_usage_and_exits_with_two()
     {
