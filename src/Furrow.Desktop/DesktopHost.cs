@@ -57,7 +57,7 @@ internal sealed class DesktopHost
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
-                _err.WriteLine($"furrow: cannot read the input script: {ex.Message}");
+                _err.WriteLine($"furrow: cannot read the input script: {LogText.Line(ex.Message)}");
                 return ExitCodes.Usage;
             }
         }
@@ -74,9 +74,14 @@ internal sealed class DesktopHost
                 Modules = [new GameModule()],
             });
         }
+        catch (DataDirectoryInUseException ex)
+        {
+            _err.WriteLine($"furrow: {LogText.Line(ex.Message)}");
+            return ExitCodes.DataDirectoryInUse;
+        }
         catch (SceneFileException ex)
         {
-            _err.WriteLine($"furrow: cannot load the game's content: {ex.Message}");
+            _err.WriteLine($"furrow: cannot load the game's content: {LogText.Line(ex.Message)}");
             return ExitCodes.BadContent;
         }
         Application.ContentRoot = SceneManager.ContentRoot;
@@ -120,15 +125,21 @@ internal sealed class DesktopHost
         int code = ExitCodes.Ok;
         try
         {
-            try
+            WavWriter? recorder = null;
+            if (record is not null)
             {
-                audio = AudioOutput.Start(AudioSystem.Mixer, record, frameClock: script is not null);
+                try
+                {
+                    recorder = WavWriter.Create(record);
+                }
+                catch (IOException ex)
+                {
+                    // WavWriter's message names the file and the cause.
+                    _err.WriteLine($"furrow: {LogText.Line(ex.Message)}");
+                    return ExitCodes.Failure;
+                }
             }
-            catch (IOException ex)
-            {
-                _err.WriteLine($"furrow: cannot record audio: {ex.Message}");
-                return ExitCodes.Failure;
-            }
+            audio = AudioOutput.Start(AudioSystem.Mixer, recorder, frameClock: script is not null);
             using UiPainter ui = UiPainter.Create(contentRoot);
             using var renderer = new Renderer(ui);
             code = Loop(scene, script, screenshot, renderer, audio);
@@ -144,7 +155,7 @@ internal sealed class DesktopHost
 
     private int Broken(SceneLoadOperation op)
     {
-        _err.WriteLine($"furrow: cannot load the game's content: {op.Error}");
+        _err.WriteLine($"furrow: cannot load the game's content: {LogText.Line(op.Error ?? "")}");
         return ExitCodes.BadContent;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Furrow.Engine;
+using Furrow.Engine.Services;
 using Furrow.Game;
 
 namespace Furrow.Desktop;
@@ -26,9 +27,14 @@ internal static class HeadlessRunner
         {
             return o.Autoplay ? Autoplay(o, content, output, errors) : Plain(o, content, output, errors);
         }
+        catch (DataDirectoryInUseException ex)
+        {
+            errors.WriteLine($"furrow: {LogText.Line(ex.Message)}");
+            return ExitCodes.DataDirectoryInUse;
+        }
         catch (Exception ex) when (ex is SceneFileException or InvalidOperationException or IOException)
         {
-            errors.WriteLine($"furrow: cannot load the game's content: {ex.Message}");
+            errors.WriteLine($"furrow: cannot load the game's content: {LogText.Line(ex.Message)}");
             return ExitCodes.BadContent;
         }
     }
