@@ -48,6 +48,16 @@ internal sealed class DesktopHost
         // Paths from the command line are relative to where the player started us.
         string? screenshot = _o.Screenshot is null ? null : Path.GetFullPath(_o.Screenshot);
         string? record = _o.RecordAudio is null ? null : Path.GetFullPath(_o.RecordAudio);
+        if (screenshot is not null && OutputProblem(ScreenshotFile(screenshot)) is { } shotProblem)
+        {
+            _err.WriteLine($"furrow: cannot save the screenshot {ScreenshotFile(screenshot)}: {shotProblem}");
+            return ExitCodes.Usage;
+        }
+        if (record is not null && OutputProblem(record) is { } recordProblem)
+        {
+            _err.WriteLine($"furrow: cannot record audio to '{record}': {recordProblem}");
+            return ExitCodes.Usage;
+        }
         InputScript? script = null;
         if (_o.InputScript is not null)
         {
@@ -271,13 +281,29 @@ internal sealed class DesktopHost
             _err.WriteLine($"furrow: cannot save the screenshot {path}: {ex.Message}");
             return false;
         }
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            path += ".png";
+        path = ScreenshotFile(path);
+        if (OutputProblem(path) is { } problem)
+        {
+            _err.WriteLine($"furrow: cannot save the screenshot {path}: {problem}");
+            return false;
+        }
         if (Raylib.ExportImage(image, path))
             return true;
         _err.WriteLine($"furrow: cannot save the screenshot {path}");
         return false;
     }
+
+    private static string ScreenshotFile(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png";
+
+    /// <summary>Why an output file may not be written at <paramref name="path"/>, or null: only a
+    /// missing path or a regular file (an earlier output) may be replaced.</summary>
+    internal static string? OutputProblem(string path) => UnixHostFiles.Instance.KindOf(path) switch
+    {
+        PathKind.Directory => "it is a directory, which the file would replace",
+        PathKind.Other => "it is a device, pipe or socket, which the file would replace",
+        _ => null,
+    };
 
     private static void ToggleFullScreen()
     {
