@@ -58,7 +58,10 @@ internal static class HeadlessRunner
             long t0 = Stopwatch.GetTimestamp();
             LevelResult r;
             using (HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir))
+            {
+                EchoStartupWarnings(errors);
                 r = LevelRunner.Play(host, mode, index, pilot);
+            }
             double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             real += seconds;
             played += r.Frames * LevelRunner.Frame;
@@ -92,10 +95,23 @@ internal static class HeadlessRunner
         return won == levels.Count ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
+    /// <summary>The headless host keeps the game's log off the terminal (it would drown the
+    /// results), but what start-up found wrong (a preferences file set aside) the player must see;
+    /// the log file has it too.</summary>
+    private static void EchoStartupWarnings(TextWriter errors)
+    {
+        foreach (LogEntry e in Log.Entries)
+        {
+            if (e.Level != LogLevel.Info)
+                errors.WriteLine($"furrow: {(e.Level == LogLevel.Error ? "error" : "warning")}: {LogText.Line(e.Message)}");
+        }
+    }
+
     /// <summary>The chosen scene for a number of frames or game seconds, and nothing else.</summary>
     private static int Plain(Options o, string content, TextWriter output, TextWriter errors)
     {
         using HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir);
+        EchoStartupWarnings(errors);
         if (o.Mode is { } mode)
         {
             MainMenu_Manager.ModeNum = mode;

@@ -122,6 +122,22 @@ public sealed class HostFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_start_shows_the_preferences_warning_on_the_terminal_and_in_the_log_file()
+    {
+        if (!File.Exists(GameProcess.Executable))
+            return;
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, PreferencesStore.FileName), "{ not json");
+
+        GameProcess.Result r = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data], virtualScreen: false, timeoutSeconds: 120);
+
+        Assert.Equal(ExitCodes.Ok, r.ExitCode);
+        Assert.Contains("warning: preferences file", r.Errors, StringComparison.Ordinal);
+        Assert.Contains("warning: preferences file", File.ReadAllText(Path.Combine(data, LogModule.FileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_second_copy_on_a_data_directory_in_use_exits_with_its_own_code()
     {
         if (!File.Exists(GameProcess.Executable))
