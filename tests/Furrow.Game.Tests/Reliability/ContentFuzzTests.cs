@@ -4,7 +4,7 @@ using Furrow.Engine;
 using Furrow.Game.Tests.Levels;
 using Xunit.Abstractions;
 
-namespace Furrow.Game.Tests.Fuzz;
+namespace Furrow.Game.Tests.Reliability;
 
 /// <summary>
 /// Mutated copies of the shipped scene and prefab files go through the content check and then
