@@ -260,45 +260,20 @@ public sealed partial class ContentFuzzTests(ITestOutputHelper output) : IDispos
                 }
                 sb.Append(']');
                 break;
-            default:
-                WritePlain(node, sb);
-                break;
-        }
-    }
-
-    private static void WritePlain(JsonNode node, StringBuilder sb)
-    {
-        switch (node.Kind)
-        {
             case JsonKind.String:
                 AppendString(sb, node.Text ?? "");
-                break;
-            case JsonKind.Object:
-                sb.Append('{');
-                for (int i = 0; i < node.Members.Count; i++)
-                {
-                    if (i > 0)
-                        sb.Append(", ");
-                    AppendString(sb, node.Members[i].Key);
-                    sb.Append(": ");
-                    WritePlain(node.Members[i].Value, sb);
-                }
-                sb.Append('}');
-                break;
-            case JsonKind.Array:
-                sb.Append('[');
-                for (int i = 0; i < node.Items.Count; i++)
-                {
-                    if (i > 0)
-                        sb.Append(", ");
-                    WritePlain(node.Items[i], sb);
-                }
-                sb.Append(']');
                 break;
             default:
                 sb.Append(node.ToString());
                 break;
         }
+    }
+
+    // A value as it stands, unmutated.
+    private static void WritePlain(JsonNode node, StringBuilder sb)
+    {
+        var none = new SplitMix(0);
+        Write(node, sb, [], 0, ref none);
     }
 
     private static void AppendString(StringBuilder sb, string s)
