@@ -51,6 +51,8 @@ public sealed class WavWriter : IDisposable
                 throw new IOException($"cannot record audio to '{path}': it is a device, pipe or socket, which the recording would replace");
         }
         string part = full + ".part";
+        if (Services.IHostFiles.Default.KindOf(part) is Services.PathKind.Directory or Services.PathKind.Other)
+            throw new IOException($"cannot record audio to '{path}': '{part}' is in the way and is not a regular file");
         try
         {
             string? dir = Path.GetDirectoryName(full);

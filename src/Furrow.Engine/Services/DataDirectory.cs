@@ -64,7 +64,7 @@ public static class DataDirectory
     /// directory would overwrite each other's progress, so a second one is refused.
     /// </summary>
     /// <exception cref="DataDirectoryInUseException">Another copy holds it.</exception>
-    /// <exception cref="IOException">The lock file cannot be made.</exception>
+    /// <remarks>A directory where the lock file cannot be made is used unlocked, with a warning.</remarks>
     public static IDisposable Lock(string directory)
     {
         string dir = Path.GetFullPath(directory);
@@ -75,13 +75,16 @@ public static class DataDirectory
             // either way it ends with the process, so a crash leaves no stale lock behind.
             stream = new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException ex) when (File.Exists(Path.Combine(dir, LockFileName)) && ex is not FileNotFoundException and not DirectoryNotFoundException)
+        catch (IOException ex) when (IsSharingViolation(ex))
         {
             throw new DataDirectoryInUseException(dir, ex);
         }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new IOException($"cannot lock the data directory '{dir}': {ex.Message}", ex);
+            // A directory that cannot take a lock file may still take preferences (or fail
+            // them with its own message): play on, unguarded, and say so.
+            Log.Warning($"cannot lock the data directory '{dir}' ({ex.Message}); a second copy of the game started on it would not be stopped");
+            return new Held(dir, null);
         }
         lock (s_held)
             s_held[dir] = stream;
@@ -96,7 +99,12 @@ public static class DataDirectory
             return s_held.ContainsKey(dir);
     }
 
-    private sealed class Held(string dir, FileStream stream) : IDisposable
+    // EWOULDBLOCK from the advisory lock on Linux and macOS; a sharing or lock violation on Windows.
+    private static bool IsSharingViolation(IOException ex) =>
+        OperatingSystem.IsWindows() ? ex.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        : ex.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+
+    private sealed class Held(string dir, FileStream? stream) : IDisposable
     {
         private bool _released;
 
@@ -107,10 +115,10 @@ public static class DataDirectory
             _released = true;
             lock (s_held)
             {
-                if (s_held.TryGetValue(dir, out FileStream? s) && ReferenceEquals(s, stream))
+                if (stream is not null && s_held.TryGetValue(dir, out FileStream? s) && ReferenceEquals(s, stream))
                     s_held.Remove(dir);
             }
-            stream.Dispose();
+            stream?.Dispose();
         }
     }
 }

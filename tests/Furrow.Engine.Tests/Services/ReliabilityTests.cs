@@ -57,6 +57,19 @@ public sealed class ReliabilityTests : IDisposable
         Assert.True(DataDirectory.HoldsLock(_dir.Path));
     }
 
+    [Fact]
+    public void A_data_directory_that_cannot_take_the_lock_file_is_used_unlocked_with_a_warning()
+    {
+        Directory.CreateDirectory(_dir.File(DataDirectory.LockFileName));
+
+        using var host = new HeadlessHost(new EngineSetup { DataDirectory = _dir.Path, EchoLog = false });
+        Prefs.SetInt("CashEarned", 10);
+
+        Assert.True(Log.Contains(LogLevel.Warning, "cannot lock the data directory"));
+        Assert.False(DataDirectory.HoldsLock(_dir.Path));
+        Assert.Equal(10, PreferencesStore.OpenIn(_dir.Path).GetInt("CashEarned"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
