@@ -121,6 +121,22 @@ public sealed class HostFaultTests : IDisposable
         Assert.Equal(PathKind.Other, UnixHostFiles.Instance.KindOf(pipe));
     }
 
+    [Theory]
+    [InlineData("take.wav", "it is a device, pipe or socket, which the recording would replace")]
+    [InlineData("take.wav.part", "is in the way and is not a regular file")]
+    public void A_recording_refuses_to_replace_or_write_through_a_pipe(string pipe, string message)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // What the executable sets at start-up.
+        IHostFiles.Default = UnixHostFiles.Instance;
+        MakeFifo(pipe);
+
+        var ex = Assert.Throws<IOException>(() => WavWriter.Create(Path.Combine(_dir, "take.wav")));
+
+        Assert.Contains(message, ex.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_headless_start_shows_the_preferences_warning_on_the_terminal_and_in_the_log_file()
     {
