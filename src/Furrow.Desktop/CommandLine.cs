@@ -37,6 +37,9 @@ public static class CommandLine
                                (the clock then advances 1/60 s a frame)
           --uncapped           do not cap the frame rate (benchmarks)
           --stats              print frame-time figures when quitting (benchmarks)
+
+        Exit codes: 0 done, 1 failed, 2 bad options or input script, 3 no usable display,
+        4 broken content, 5 another copy of the game is using the same data directory.
         """;
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>

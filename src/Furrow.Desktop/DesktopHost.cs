@@ -48,6 +48,16 @@ internal sealed class DesktopHost
         // Paths from the command line are relative to where the player started us.
         string? screenshot = _o.Screenshot is null ? null : Path.GetFullPath(_o.Screenshot);
         string? record = _o.RecordAudio is null ? null : Path.GetFullPath(_o.RecordAudio);
+        if (screenshot is not null && OutputProblem(ScreenshotFile(screenshot)) is { } shotProblem)
+        {
+            _err.WriteLine($"furrow: cannot save the screenshot {ScreenshotFile(screenshot)}: {shotProblem}");
+            return ExitCodes.Usage;
+        }
+        if (record is not null && OutputProblem(record) is { } recordProblem)
+        {
+            _err.WriteLine($"furrow: cannot record audio to '{record}': {recordProblem}");
+            return ExitCodes.Usage;
+        }
         InputScript? script = null;
         if (_o.InputScript is not null)
         {
@@ -57,7 +67,7 @@ internal sealed class DesktopHost
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
-                _err.WriteLine($"furrow: cannot read the input script: {ex.Message}");
+                _err.WriteLine($"furrow: cannot read the input script: {LogText.Line(ex.Message)}");
                 return ExitCodes.Usage;
             }
         }
@@ -74,9 +84,14 @@ internal sealed class DesktopHost
                 Modules = [new GameModule()],
             });
         }
+        catch (DataDirectoryInUseException ex)
+        {
+            _err.WriteLine($"furrow: {LogText.Line(ex.Message)}");
+            return ExitCodes.DataDirectoryInUse;
+        }
         catch (SceneFileException ex)
         {
-            _err.WriteLine($"furrow: cannot load the game's content: {ex.Message}");
+            _err.WriteLine($"furrow: cannot load the game's content: {LogText.Line(ex.Message)}");
             return ExitCodes.BadContent;
         }
         Application.ContentRoot = SceneManager.ContentRoot;
@@ -120,15 +135,21 @@ internal sealed class DesktopHost
         int code = ExitCodes.Ok;
         try
         {
-            try
+            WavWriter? recorder = null;
+            if (record is not null)
             {
-                audio = AudioOutput.Start(AudioSystem.Mixer, record, frameClock: script is not null);
+                try
+                {
+                    recorder = WavWriter.Create(record);
+                }
+                catch (IOException ex)
+                {
+                    // WavWriter's message names the file and the cause.
+                    _err.WriteLine($"furrow: {LogText.Line(ex.Message)}");
+                    return ExitCodes.Failure;
+                }
             }
-            catch (IOException ex)
-            {
-                _err.WriteLine($"furrow: cannot record audio: {ex.Message}");
-                return ExitCodes.Failure;
-            }
+            audio = AudioOutput.Start(AudioSystem.Mixer, recorder, frameClock: script is not null);
             using UiPainter ui = UiPainter.Create(contentRoot);
             using var renderer = new Renderer(ui);
             code = Loop(scene, script, screenshot, renderer, audio);
@@ -144,7 +165,7 @@ internal sealed class DesktopHost
 
     private int Broken(SceneLoadOperation op)
     {
-        _err.WriteLine($"furrow: cannot load the game's content: {op.Error}");
+        _err.WriteLine($"furrow: cannot load the game's content: {LogText.Line(op.Error ?? "")}");
         return ExitCodes.BadContent;
     }
 
@@ -260,13 +281,29 @@ internal sealed class DesktopHost
             _err.WriteLine($"furrow: cannot save the screenshot {path}: {ex.Message}");
             return false;
         }
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            path += ".png";
+        path = ScreenshotFile(path);
+        if (OutputProblem(path) is { } problem)
+        {
+            _err.WriteLine($"furrow: cannot save the screenshot {path}: {problem}");
+            return false;
+        }
         if (Raylib.ExportImage(image, path))
             return true;
         _err.WriteLine($"furrow: cannot save the screenshot {path}");
         return false;
     }
+
+    private static string ScreenshotFile(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png";
+
+    /// <summary>Why an output file may not be written at <paramref name="path"/>, or null: only a
+    /// missing path or a regular file (an earlier output) may be replaced.</summary>
+    internal static string? OutputProblem(string path) => UnixHostFiles.Instance.KindOf(path) switch
+    {
+        PathKind.Directory => "it is a directory, which the file would replace",
+        PathKind.Other => "it is a device, pipe or socket, which the file would replace",
+        _ => null,
+    };
 
     private static void ToggleFullScreen()
     {

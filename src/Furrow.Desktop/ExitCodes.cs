@@ -10,4 +10,6 @@ public static class ExitCodes
     public const int NoDisplay = 3;
     /// <summary>The content could not be loaded (bad build list, missing start scene).</summary>
     public const int BadContent = 4;
+    /// <summary>Another copy of the game is using the same data directory.</summary>
+    public const int DataDirectoryInUse = 5;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Furrow.Engine;
+using Furrow.Engine.Services;
 using Furrow.Game;
 
 namespace Furrow.Desktop;
@@ -26,9 +27,14 @@ internal static class HeadlessRunner
         {
             return o.Autoplay ? Autoplay(o, content, output, errors) : Plain(o, content, output, errors);
         }
+        catch (DataDirectoryInUseException ex)
+        {
+            errors.WriteLine($"furrow: {LogText.Line(ex.Message)}");
+            return ExitCodes.DataDirectoryInUse;
+        }
         catch (Exception ex) when (ex is SceneFileException or InvalidOperationException or IOException)
         {
-            errors.WriteLine($"furrow: cannot load the game's content: {ex.Message}");
+            errors.WriteLine($"furrow: cannot load the game's content: {LogText.Line(ex.Message)}");
             return ExitCodes.BadContent;
         }
     }
@@ -52,7 +58,10 @@ internal static class HeadlessRunner
             long t0 = Stopwatch.GetTimestamp();
             LevelResult r;
             using (HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir))
+            {
+                EchoStartupWarnings(errors);
                 r = LevelRunner.Play(host, mode, index, pilot);
+            }
             double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             real += seconds;
             played += r.Frames * LevelRunner.Frame;
@@ -88,10 +97,23 @@ internal static class HeadlessRunner
         return won == levels.Count ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
+    /// <summary>The headless host keeps the game's log off the terminal (it would drown the
+    /// results), but what start-up found wrong (a preferences file set aside) the player must see;
+    /// the log file has it too.</summary>
+    private static void EchoStartupWarnings(TextWriter errors)
+    {
+        foreach (LogEntry e in Log.Entries)
+        {
+            if (e.Level != LogLevel.Info)
+                errors.WriteLine($"furrow: {(e.Level == LogLevel.Error ? "error" : "warning")}: {LogText.Line(e.Message)}");
+        }
+    }
+
     /// <summary>The chosen scene for a number of frames or game seconds, and nothing else.</summary>
     private static int Plain(Options o, string content, TextWriter output, TextWriter errors)
     {
         using HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir);
+        EchoStartupWarnings(errors);
         if (o.Mode is { } mode)
         {
             MainMenu_Manager.ModeNum = mode;

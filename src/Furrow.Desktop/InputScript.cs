@@ -20,13 +20,31 @@ internal sealed class InputScript
         _events = events;
     }
 
+    /// <summary>Longer lines are not ours (a binary or a device); the script's real lines are short.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>An hour of play at one event a frame, with room to spare; past this the file never ends.</summary>
+    public const int MaxLines = 1_000_000;
+
     public static InputScript Load(string path)
     {
         var list = new List<ScriptEvent>();
         int lineNo = 0;
-        foreach (string raw in File.ReadLines(path))
+        using var reader = new StreamReader(path, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false));
+        var buffer = new char[MaxLineChars + 1];
+        while (true)
         {
+            string? raw = ReadLine(reader, buffer, path, lineNo + 1);
+            if (raw is null)
+                break;
             lineNo++;
+            if (lineNo > MaxLines)
+                throw new FormatException($"{path}:{lineNo}: the script has more than {MaxLines} lines");
+            foreach (char c in raw)
+            {
+                if (char.IsControl(c) && c != '\t')
+                    throw new FormatException($"{path}:{lineNo}: a line holds a control character (U+{(int)c:X4})");
+            }
             string line = raw;
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0)
@@ -48,7 +66,7 @@ internal sealed class InputScript
                 "axis" when p.Length == 4 && p[2] is "Horizontal" or "Vertical"
                     && float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float a) && a is >= -1f and <= 1f
                     => new ScriptEvent(frame, "axis", new Vector2(a, 0f), KeyCode.None, false, p[2]),
-                "screenshot" when p.Length == 3 => new ScriptEvent(frame, "screenshot", default, KeyCode.None, false, Path.GetFullPath(p[2])),
+                "screenshot" when p.Length == 3 => new ScriptEvent(frame, "screenshot", default, KeyCode.None, false, ScreenshotPath(p[2], Bad)),
                 "quit" when p.Length == 2 => new ScriptEvent(frame, "quit", default, KeyCode.None, false, null),
                 _ => throw Bad($"cannot read '{line.Trim()}'"),
             } : throw Bad("missing action");
@@ -56,6 +74,35 @@ internal sealed class InputScript
         }
         // Stable: events of one frame keep their file order (a stick set twice in a frame ends on the last value).
         return new InputScript([.. list.OrderBy(static e => e.Frame)]);
+    }
+
+    private static string ScreenshotPath(string given, Func<string, FormatException> bad)
+    {
+        try
+        {
+            return Path.GetFullPath(given);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw bad($"'{given}' is not a usable path ({ex.Message})");
+        }
+    }
+
+    // One line of at most MaxLineChars, without its line break; null at the end of the file.
+    private static string? ReadLine(StreamReader reader, char[] buffer, string path, int lineNo)
+    {
+        int n = 0;
+        while (true)
+        {
+            int c = reader.Read();
+            if (c < 0)
+                return n == 0 ? null : new string(buffer, 0, n);
+            if (c == '\n')
+                return new string(buffer, 0, n > 0 && buffer[n - 1] == '\r' ? n - 1 : n);
+            if (n == MaxLineChars)
+                throw new FormatException($"{path}:{lineNo}: a line is longer than {MaxLineChars} characters");
+            buffer[n++] = (char)c;
+        }
     }
 
     /// <summary>Events due at this frame, in file order.</summary>

@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        Furrow.Engine.Services.IHostFiles.Default = UnixHostFiles.Instance;
         Options? o = CommandLine.Parse(args, out string? error);
         if (o is null)
         {

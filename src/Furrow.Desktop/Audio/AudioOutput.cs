@@ -31,15 +31,24 @@ public sealed unsafe class AudioOutput : IDisposable
     private double _stalledFor;
 
     private readonly bool _frameClock;
+    private readonly Action _closeDevice;
 
-    private AudioOutput(AudioPump pump, AudioRing? ring, AudioStream stream, bool device, bool frameClock)
+    private AudioOutput(AudioPump pump, AudioRing? ring, AudioStream stream, bool device, bool frameClock, Action? closeDevice = null)
     {
         _pump = pump;
         _ring = ring;
         _stream = stream;
         _device = device;
         _frameClock = frameClock;
+        _closeDevice = closeDevice ?? CloseRaylibDevice;
     }
+
+    /// <summary>How long closing waits for the sound device; a dead sound server never answers.</summary>
+    internal static TimeSpan CloseLimit { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>An output whose "device" is closed by <paramref name="closeDevice"/> (tests stand in a stuck one).</summary>
+    internal static AudioOutput WithDevice(Mixer mixer, WavWriter? recorder, Action closeDevice) =>
+        new(new AudioPump(mixer, null, recorder), null, default, device: true, frameClock: true, closeDevice);
 
     /// <summary>True when a sound device plays the mix.</summary>
     public bool HasDevice => _device;
@@ -61,7 +70,13 @@ public sealed unsafe class AudioOutput : IDisposable
     public static AudioOutput Start(Mixer mixer, string? recordPath, bool useDevice = true, bool frameClock = false)
     {
         ArgumentNullException.ThrowIfNull(mixer);
-        WavWriter? recorder = recordPath is null ? null : WavWriter.Create(recordPath);
+        return Start(mixer, recordPath is null ? null : WavWriter.Create(recordPath), useDevice, frameClock);
+    }
+
+    /// <summary>As above with a recording already opened (or none); never throws for want of a device.</summary>
+    public static AudioOutput Start(Mixer mixer, WavWriter? recorder, bool useDevice = true, bool frameClock = false)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
         if (useDevice && TryOpenDevice(out AudioStream stream, out AudioRing? ring))
             return new AudioOutput(new AudioPump(mixer, ring, recorder), ring, stream, device: true, frameClock);
         return new AudioOutput(new AudioPump(mixer, null, recorder), null, default, device: false, frameClock);
@@ -97,21 +112,51 @@ public sealed unsafe class AudioOutput : IDisposable
         _pump.TopUp((int)(ahead * Mixer.SampleRate));
     }
 
-    /// <summary>Stops the device, then finishes the recording.</summary>
+    /// <summary>Finishes the recording, then closes the device, waiting for it a limited time.</summary>
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        // The recording first: it is on the game thread and does not depend on the device.
+        _pump.Dispose();
         if (_device)
         {
-            Raylib.StopAudioStream(_stream);
-            Raylib.UnloadAudioStream(_stream);
-            Raylib.CloseAudioDevice();
             _device = false;
+            if (!CloseWithin(_closeDevice, CloseLimit))
+                Log.Warning("the sound device did not close in time (the sound server may have stopped); leaving it");
         }
         s_ring = null;
-        _pump.Dispose();
+    }
+
+    /// <summary>Runs <paramref name="close"/> on a background thread; false when it does not finish in time.</summary>
+    internal static bool CloseWithin(Action close, TimeSpan limit)
+    {
+        // A background thread: one stuck on a dead connection must not keep the process alive.
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                close();
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or SEHException)
+            {
+                // Closing is best effort.
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "audio close",
+        };
+        worker.Start();
+        return worker.Join(limit);
+    }
+
+    private void CloseRaylibDevice()
+    {
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
     }
 
     private static bool TryOpenDevice(out AudioStream stream, out AudioRing? ring)

@@ -42,9 +42,17 @@ public sealed class WavWriter : IDisposable
         {
             throw new IOException($"cannot record audio to '{path}': {ex.Message}", ex);
         }
-        if (Directory.Exists(full))
-            throw new IOException($"cannot record audio to '{path}': it is a directory");
+        // The finished file is renamed over the path: only an earlier recording may be replaced.
+        switch (Services.IHostFiles.Default.KindOf(full))
+        {
+            case Services.PathKind.Directory:
+                throw new IOException($"cannot record audio to '{path}': it is a directory, which the recording would replace");
+            case Services.PathKind.Other:
+                throw new IOException($"cannot record audio to '{path}': it is a device, pipe or socket, which the recording would replace");
+        }
         string part = full + ".part";
+        if (Services.IHostFiles.Default.KindOf(part) is Services.PathKind.Directory or Services.PathKind.Other)
+            throw new IOException($"cannot record audio to '{path}': '{part}' is in the way and is not a regular file");
         try
         {
             string? dir = Path.GetDirectoryName(full);

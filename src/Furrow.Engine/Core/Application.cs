@@ -23,7 +23,13 @@ public static class Application
     /// <summary>Screen sleep timeout in seconds, or one of the two constants.</summary>
     public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
 
-    /// <summary>The game's content folder; file addresses may open pages below it only.</summary>
+    /// <summary>Longer addresses are not links anyone wrote; they are refused before the opener starts.</summary>
+    public const int MaxUrlLength = 2048;
+
+    /// <summary>The folder under <see cref="ContentRoot"/> that holds the shipped pages.</summary>
+    public const string PagesFolder = "pages";
+
+    /// <summary>The game's content folder; file addresses open only the HTML pages in its pages folder.</summary>
     public static string? ContentRoot { get => S.ContentRoot; set => S.ContentRoot = value; }
 
     /// <summary>Receives every address that passed the check; returns whether it opened.</summary>
@@ -35,7 +41,7 @@ public static class Application
     public static void Quit() => QuitRequested = true;
 
     /// <summary>
-    /// Opens an http or https page, or a file page shipped under <see cref="ContentRoot"/>.
+    /// Opens an http or https page, or an HTML page shipped under <see cref="ContentRoot"/>/pages.
     /// Anything else is refused with one warning: the address comes from data, and the opener
     /// will do whatever a scheme tells it to.
     /// </summary>
@@ -64,6 +70,11 @@ public static class Application
         if (string.IsNullOrEmpty(url))
         {
             problem = "the address is empty";
+            return null;
+        }
+        if (url.Length > MaxUrlLength)
+        {
+            problem = $"the address is longer than {MaxUrlLength} characters";
             return null;
         }
         foreach (char c in url)
@@ -120,22 +131,34 @@ public static class Application
             problem = "file pages are opened only from the game's content folder, and none is set";
             return null;
         }
-        string root;
-        string path;
+        string pages;
+        string? path;
         try
         {
-            root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(ContentRoot)) + Path.DirectorySeparatorChar;
-            path = Path.GetFullPath(uri.LocalPath);
+            // Both sides with links resolved: a link inside the pages folder may not lead out of it.
+            pages = RealPath(Path.Combine(Path.GetFullPath(ContentRoot), PagesFolder), 0) ?? "";
+            path = RealPath(Path.GetFullPath(uri.LocalPath), 0);
         }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
         {
             problem = "the file address is not a valid path";
             return null;
         }
-        StringComparison comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        if (!path.StartsWith(root, comparison))
+        if (path is null)
         {
-            problem = "the file is outside the game's content folder";
+            problem = "the file address goes through too many links";
+            return null;
+        }
+        StringComparison comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (pages.Length == 0 || !path.StartsWith(Path.TrimEndingDirectorySeparator(pages) + Path.DirectorySeparatorChar, comparison))
+        {
+            problem = "only the game's own pages are opened, and the file is not one of them";
+            return null;
+        }
+        string ext = Path.GetExtension(path);
+        if (!ext.Equals(".html", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".htm", StringComparison.OrdinalIgnoreCase))
+        {
+            problem = "only HTML pages are opened";
             return null;
         }
         if (!File.Exists(path))
@@ -146,5 +169,28 @@ public static class Application
         problem = "";
         // Rebuilt from the checked path, so the opener sees exactly what was checked.
         return new Uri(path).AbsoluteUri;
+    }
+
+    // The path with every link on the way resolved; null after too many links (a loop).
+    private static string? RealPath(string full, int hops)
+    {
+        string root = Path.GetPathRoot(full) ?? "";
+        string[] parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        string current = root;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string next = Path.Combine(current, parts[i]);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is { } target)
+            {
+                if (hops >= 40)
+                    return null;
+                string resolved = Path.GetFullPath(target, current);
+                string rest = string.Join(Path.DirectorySeparatorChar, parts[(i + 1)..]);
+                return RealPath(rest.Length == 0 ? resolved : Path.Combine(resolved, rest), hops + 1);
+            }
+            current = next;
+        }
+        return current;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Furrow.Engine.Services;
 
 namespace Furrow.Engine;
 
@@ -31,33 +32,52 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        ArgumentNullException.ThrowIfNull(message);
         if (S.Entries.Count >= MaxEntries)
             S.Entries.RemoveRange(0, S.Entries.Count / 2);
         S.Entries.Add(new LogEntry(level, message));
+        // Messages quote content and player input: what reaches a terminal or the UTF-8 file is escaped.
+        string text = LogText.Line(message);
         string line = level switch
         {
-            LogLevel.Warning => "warning: " + message,
-            LogLevel.Error => "error: " + message,
-            _ => message,
+            LogLevel.Warning => "warning: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
         };
         if (EchoToConsole)
-#pragma warning disable RS0030 // the log's own echo to stderr
-            Console.Error.WriteLine(line);
-#pragma warning restore RS0030
-        if (S.File is not null)
+            Echo(line);
+        if (S.File is { } file)
         {
             try
             {
 #pragma warning disable RS0030 // a log file line says when it was written
-                S.File.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ ", CultureInfo.InvariantCulture));
+                file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ ", CultureInfo.InvariantCulture));
 #pragma warning restore RS0030
-                S.File.WriteLine(line);
+                file.WriteLine(line);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
             {
-                // A full disk must not take the game down with it.
-                CloseFile();
+                // A full disk must not take the game down with it: drop the file, keep playing.
+                DropFile();
+                const string note = "the log file cannot be written; logging to the terminal only";
+                S.Entries.Add(new LogEntry(LogLevel.Warning, $"{note} ({ex.Message})"));
+                if (EchoToConsole)
+                    Echo($"warning: {note} ({LogText.Line(ex.Message)})");
             }
+        }
+    }
+
+    private static void Echo(string line)
+    {
+        try
+        {
+#pragma warning disable RS0030 // the log's own echo to stderr
+            Console.Error.WriteLine(line);
+#pragma warning restore RS0030
+        }
+        catch (IOException)
+        {
+            // A closed terminal is no reason to stop.
         }
     }
 
@@ -72,17 +92,28 @@ public static class Log
                 Directory.CreateDirectory(dir);
             S.File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             S.File = null;
             Warning($"cannot write the log file {path}: {ex.Message}");
         }
     }
 
-    public static void CloseFile()
+    public static void CloseFile() => DropFile();
+
+    // Closing flushes what a failed write left in the buffer, which fails the same way.
+    private static void DropFile()
     {
-        S.File?.Dispose();
+        StreamWriter? file = S.File;
         S.File = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // Nothing more can reach that file.
+        }
     }
 
     public static bool Contains(LogLevel level, string fragment)

@@ -21,6 +21,9 @@ public sealed record EngineSetup
     /// <summary>Receives pages to open; null uses the desktop's opener.</summary>
     public Func<string, bool>? UrlOpener { get; init; }
 
+    /// <summary>The host's answers about file kinds and directory sync; null uses managed ones.</summary>
+    public Services.IHostFiles? HostFiles { get; init; }
+
     /// <summary>Modules beyond the engine's own, installed after them (the game's module).</summary>
     public IReadOnlyList<EngineModule> Modules { get; init; } = [];
 }

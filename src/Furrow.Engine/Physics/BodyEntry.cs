@@ -1,3 +1,4 @@
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 
 namespace Furrow.Engine;
@@ -31,4 +32,12 @@ internal sealed class BodyEntry
     public bool IsBody => Rigidbody is not null || Mover is not null;
 
     public int ListIndex = -1;
+
+    /// <summary>Set once the body's state turned non-finite: it stays where it last was sound.</summary>
+    public bool Frozen;
+
+    /// <summary>The last pose known to be finite, and whether there is one yet.</summary>
+    public JVector GoodPosition;
+    public JQuaternion GoodOrientation;
+    public bool HasGoodPose;
 }

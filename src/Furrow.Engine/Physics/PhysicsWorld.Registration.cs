@@ -33,8 +33,15 @@ internal sealed partial class PhysicsWorld
         {
             if (c.InWorld && c is not CharacterMover && NearestBody(c) == rb)
             {
+                BodyEntry? from = c.Entry;
                 Detach(c);
                 Attach(c, e);
+                // A collider that stood alone leaves an empty static body behind: drop it.
+                if (from is { Rigidbody: null, Mover: null, Colliders.Count: 0 })
+                {
+                    RemoveFrom(_statics, from);
+                    World.Remove(from.Body);
+                }
             }
         }
         ApplyBodySettings(e, rb);

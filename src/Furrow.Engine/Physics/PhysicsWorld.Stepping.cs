@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Services;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -13,7 +14,22 @@ internal sealed partial class PhysicsWorld
         if (_disposed || dt <= 0f)
             return;
         PreStep(dt);
-        World.Step(dt, multiThread: false);
+        RememberGoodPoses();
+        try
+        {
+            World.Step(dt, multiThread: false);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArithmeticException or ArgumentException or IndexOutOfRangeException)
+        {
+            // The solver met a state it cannot work with; the bodies that hold one are frozen
+            // below and the game goes on, as it does when a component's callback throws.
+            if (!_stepFailed)
+            {
+                _stepFailed = true;
+                CallbackErrors.Report(nameof(PhysicsWorld), nameof(Step), "the physics world", ex);
+            }
+        }
+        FreezeNonFinite();
         WriteBack();
         FindPairs();
         Dispatch();
@@ -22,12 +38,123 @@ internal sealed partial class PhysicsWorld
     /// <summary>Runs one step now, outside the game loop (tools and benchmarks).</summary>
     internal void StepNow(float dt) => Step(dt);
 
+    private bool _stepFailed;
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
+    private static bool Sound(JBody b) =>
+        Finite(b.Position) && Finite(b.Orientation) && Finite(b.Velocity) && Finite(b.AngularVelocity);
+
+    private void RememberGoodPoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            BodyEntry e = _bodies[i];
+            if (!e.Frozen && Sound(e.Body))
+            {
+                e.GoodPosition = e.Body.Position;
+                e.GoodOrientation = e.Body.Orientation;
+                e.HasGoodPose = true;
+            }
+        }
+    }
+
+    private void FreezeNonFinite()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            BodyEntry e = _bodies[i];
+            if (!e.Frozen && !Sound(e.Body))
+                Freeze(e, "the physics step left it with a non-finite pose or velocity");
+        }
+    }
+
+    /// <summary>
+    /// Stops a body whose state turned non-finite before it spreads through the solver: it goes
+    /// back to its last sound pose and stays there, kinematic and still. Logged once per body.
+    /// </summary>
+    private static void Freeze(BodyEntry e, string why)
+    {
+        e.Frozen = true;
+        JBody b = e.Body;
+        Transform t = e.Transform;
+        if (!e.HasGoodPose)
+        {
+            e.GoodPosition = Finite(t.Position) ? t.Position : Vector3.Zero;
+            e.GoodOrientation = Finite(t.Rotation) ? t.Rotation : Quaternion.Identity;
+            e.HasGoodPose = true;
+        }
+        b.MotionType = MotionType.Kinematic;
+        b.Position = e.GoodPosition;
+        b.Orientation = e.GoodOrientation;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        PinToGoodPose(e);
+        if (e.Rigidbody is { } rb)
+        {
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = Vector3.Zero;
+        }
+        Log.Error($"physics: the body of '{LogText.Printable(PathOf(t))}' is frozen where it last was: {why}");
+    }
+
+    private static void PinToGoodPose(BodyEntry e)
+    {
+        Transform t = e.Transform;
+        if (t.Parent is null)
+            t.SetLocalPositionAndRotation(e.GoodPosition, e.GoodOrientation);
+        else
+        {
+            t.Position = e.GoodPosition;
+            t.Rotation = e.GoodOrientation;
+        }
+        e.Version = t.Version;
+    }
+
+    private static string PathOf(Transform t)
+    {
+        string path = t.GameObject.Name;
+        for (Transform? p = t.Parent; p is not null; p = p.Parent)
+            path = p.GameObject.Name + "/" + path;
+        return path;
+    }
+
     private void PreStep(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             BodyEntry e = _bodies[i];
             Rigidbody? rb = e.Rigidbody;
+            if (e.Frozen)
+            {
+                // Game code may keep writing the bad pose; the body stays put and so does its object.
+                if (e.Transform.Version != e.Version && !(Finite(e.Transform.Position) && Finite(e.Transform.Rotation)))
+                    PinToGoodPose(e);
+                if (rb is not null)
+                {
+                    rb.PendingForce = Vector3.Zero;
+                    rb.PendingTorque = Vector3.Zero;
+                }
+                continue;
+            }
+            if (e.Transform.Version != e.Version && !(Finite(e.Transform.Position) && Finite(e.Transform.Rotation)))
+            {
+                Freeze(e, "game code moved its object to a non-finite pose");
+                continue;
+            }
+            if (rb is not null && !(Finite(rb.PendingForce) && Finite(rb.PendingTorque)))
+            {
+                Freeze(e, "game code pushed it with a non-finite force");
+                continue;
+            }
+            if (!Sound(e.Body))
+            {
+                Freeze(e, "game code gave it a non-finite velocity");
+                continue;
+            }
             if (rb is not null)
                 ApplyBodySettings(e, rb);
             bool kinematic = rb is null || rb.IsKinematic;
@@ -209,7 +336,7 @@ internal sealed partial class PhysicsWorld
         {
             BodyEntry e = _bodies[i];
             Rigidbody? rb = e.Rigidbody;
-            if (rb is null || rb.IsKinematic || !e.Body.IsActive)
+            if (rb is null || rb.IsKinematic || e.Frozen || !e.Body.IsActive)
                 continue;
             Transform t = e.Transform;
             Vector3 p = e.Body.Position;

@@ -21,6 +21,10 @@ public class Rigidbody : Behaviour
     public bool CanSleep = true;
 
     internal BodyEntry? Entry;
+
+    /// <summary>True once the physics stopped this body because its state turned non-finite
+    /// (a NaN or infinite pose, velocity or force); it stays where it last was sound.</summary>
+    public bool IsFrozen => Entry?.Frozen ?? false;
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     private Vector3 _velocity;

@@ -23,7 +23,7 @@ public static class ContentChecker
         int faults = 0;
         if (!Directory.Exists(contentDir))
         {
-            errors.WriteLine($"{contentDir}: no such content folder");
+            Say(errors, $"{contentDir}: no such content folder");
             return 1;
         }
         try
@@ -32,7 +32,7 @@ public static class ContentChecker
         }
         catch (SceneFileException ex)
         {
-            errors.WriteLine(ex.Message);
+            Say(errors, ex.Message);
             return 1;
         }
 
@@ -41,7 +41,7 @@ public static class ContentChecker
             string path = SceneManager.ScenePath(name);
             if (!File.Exists(path))
             {
-                errors.WriteLine($"{BuildListFile.FileName}: scene '{name}' has no file {Path.GetRelativePath(SceneManager.ContentRoot, path)}");
+                Say(errors, $"{BuildListFile.FileName}: scene '{name}' has no file {Path.GetRelativePath(SceneManager.ContentRoot, path)}");
                 faults++;
                 continue;
             }
@@ -54,14 +54,14 @@ public static class ContentChecker
                 {
                     foreach (string fault in check(scene))
                     {
-                        errors.WriteLine(fault);
+                        Say(errors, fault);
                         faults++;
                     }
                 }
             }
             catch (SceneFileException ex)
             {
-                errors.WriteLine(ex.Message);
+                Say(errors, ex.Message);
                 faults++;
             }
         }
@@ -77,7 +77,7 @@ public static class ContentChecker
                 prefabs++;
                 if (PrefabLibrary.Load(name, out string? error) is null)
                 {
-                    errors.WriteLine(error);
+                    Say(errors, error);
                     faults++;
                 }
             }
@@ -91,4 +91,7 @@ public static class ContentChecker
         output.WriteLine($"content OK: {SceneManager.BuildList.Count} scene{(SceneManager.BuildList.Count == 1 ? "" : "s")}, {prefabs} prefab{(prefabs == 1 ? "" : "s")}");
         return 0;
     }
+
+    // Faults quote content: escaped, so a name cannot drive the terminal or break the output's encoding.
+    private static void Say(TextWriter errors, string? fault) => errors.WriteLine(Services.LogText.Line(fault ?? ""));
 }

@@ -209,6 +209,8 @@ public static class JsonText
         private JsonNode Obj(int depth, int line, int col)
         {
             var node = new JsonNode { Kind = JsonKind.Object, Line = line, Column = col };
+            // Small objects compare keys directly; past a few keys a set keeps the check linear.
+            HashSet<string>? keys = null;
             _pos++;
             while (true)
             {
@@ -224,11 +226,14 @@ public static class JsonText
                     throw Fault("expected a quoted key");
                 int kl = _line, kc = Column;
                 string key = Str();
-                foreach (JsonMember m in node.Members)
+                if (keys is null && node.Members.Count >= 8)
                 {
-                    if (m.Key == key)
-                        throw new SceneFileException($"{file}:{kl}:{kc}: key \"{key}\" appears twice");
+                    keys = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (JsonMember m in node.Members)
+                        keys.Add(m.Key);
                 }
+                if (keys is null ? node.Members.Exists(m => m.Key == key) : !keys.Add(key))
+                    throw new SceneFileException($"{file}:{kl}:{kc}: key \"{key}\" appears twice");
                 SkipSpace();
                 if (AtEnd || text[_pos] != ':')
                     throw Fault("expected ':'");

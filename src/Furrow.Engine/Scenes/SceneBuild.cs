@@ -366,6 +366,19 @@ internal sealed class SceneBuild
                 field.SetValue(job.Component, value);
             }
         }
+        // With every field and reference in place: what only holds across fields.
+        var seen = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (FieldJob job in _jobs)
+        {
+            if (job.Component is not ICheckedSceneData checkedData || !seen.Add(job.Component))
+                continue;
+            if (checkedData.SceneDataFault() is { } fault)
+            {
+                string field = fault.Split(['[', '.', ':'], 2)[0];
+                JsonNode at = job.Node.Get(field) ?? job.Node;
+                throw Fault(at, job.ObjPath, $"{job.Component.GetType().Name}.{fault}");
+            }
+        }
         _jobs.Clear();
     }
 

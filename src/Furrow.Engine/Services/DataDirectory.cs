@@ -53,4 +53,79 @@ public static class DataDirectory
         }
         return dir;
     }
+
+    /// <summary>The file whose exclusive lock marks a data directory as in use by one copy of the game.</summary>
+    public const string LockFileName = "furrow.lock";
+
+    private static readonly Dictionary<string, FileStream> s_held = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Takes the data directory for this process until the result is disposed. Two copies on one
+    /// directory would overwrite each other's progress, so a second one is refused.
+    /// </summary>
+    /// <exception cref="DataDirectoryInUseException">Another copy holds it.</exception>
+    /// <remarks>A directory where the lock file cannot be made is used unlocked, with a warning.</remarks>
+    public static IDisposable Lock(string directory)
+    {
+        string dir = Path.GetFullPath(directory);
+        FileStream stream;
+        try
+        {
+            // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows;
+            // either way it ends with the process, so a crash leaves no stale lock behind.
+            stream = new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException ex) when (IsSharingViolation(ex))
+        {
+            throw new DataDirectoryInUseException(dir, ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // A directory that cannot take a lock file may still take preferences (or fail
+            // them with its own message): play on, unguarded, and say so.
+            Log.Warning($"cannot lock the data directory '{dir}' ({ex.Message}); a second copy of the game started on it would not be stopped");
+            return new Held(dir, null);
+        }
+        lock (s_held)
+            s_held[dir] = stream;
+        return new Held(dir, stream);
+    }
+
+    /// <summary>True while this process holds <paramref name="directory"/>'s lock.</summary>
+    public static bool HoldsLock(string directory)
+    {
+        string dir = Path.GetFullPath(directory);
+        lock (s_held)
+            return s_held.ContainsKey(dir);
+    }
+
+    // EWOULDBLOCK from the advisory lock on Linux and macOS; a sharing or lock violation on Windows.
+    private static bool IsSharingViolation(IOException ex) =>
+        OperatingSystem.IsWindows() ? ex.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        : ex.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+
+    private sealed class Held(string dir, FileStream? stream) : IDisposable
+    {
+        private bool _released;
+
+        public void Dispose()
+        {
+            if (_released)
+                return;
+            _released = true;
+            lock (s_held)
+            {
+                if (stream is not null && s_held.TryGetValue(dir, out FileStream? s) && ReferenceEquals(s, stream))
+                    s_held.Remove(dir);
+            }
+            stream?.Dispose();
+        }
+    }
+}
+
+/// <summary>Another copy of the game holds the data directory.</summary>
+public sealed class DataDirectoryInUseException(string directory, Exception inner)
+    : IOException($"another copy of the game is using the data directory '{directory}'; close it first, or give this one its own with --data-dir", inner)
+{
+    public string DirectoryPath { get; } = directory;
 }

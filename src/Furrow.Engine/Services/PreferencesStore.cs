@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Win32.SafeHandles;
 
 namespace Furrow.Engine.Services;
 
@@ -19,29 +18,33 @@ public sealed class PreferencesStore
 
     private const string TempMarker = ".tmp-";
 
-    // Linux needs the directory fsynced for the rename itself to be durable. .NET has no
-    // managed way to open a directory today; try once and stop trying if it refuses.
-    private static bool s_directorySyncUnavailable;
-
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _utcNow;
+    private readonly IHostFiles _files;
     private bool _writesToDisk;
     private bool _unsaved;
     private bool _failing;
     private bool _tempsSwept;
 
     public PreferencesStore(string filePath)
+        : this(filePath, null)
+    {
+    }
+
+    /// <param name="files">The host's answers about file kinds and directory sync; null for managed ones.</param>
+    public PreferencesStore(string filePath, IHostFiles? files)
 #pragma warning disable RS0030 // save stamps are wall time; tests pass their own clock
-        : this(filePath, static () => DateTime.UtcNow)
+        : this(filePath, static () => DateTime.UtcNow, files)
 #pragma warning restore RS0030
     {
     }
 
-    internal PreferencesStore(string filePath, Func<DateTime> utcNow)
+    internal PreferencesStore(string filePath, Func<DateTime> utcNow, IHostFiles? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         _utcNow = utcNow;
+        _files = files ?? IHostFiles.Default;
         _writesToDisk = true;
         Load();
     }
@@ -52,6 +55,7 @@ public sealed class PreferencesStore
 #pragma warning disable RS0030 // save stamps are wall time
         _utcNow = static () => DateTime.UtcNow;
 #pragma warning restore RS0030
+        _files = IHostFiles.Managed;
     }
 
     /// <summary>The backing file; empty for an in-memory store.</summary>
@@ -70,6 +74,9 @@ public sealed class PreferencesStore
 
     /// <summary>The store in <see cref="FileName"/> inside a data directory.</summary>
     public static PreferencesStore OpenIn(string dataDirectory) => new(Path.Combine(dataDirectory, FileName));
+
+    /// <summary>As <see cref="OpenIn(string)"/>, with the host's answers about files.</summary>
+    public static PreferencesStore OpenIn(string dataDirectory, IHostFiles? files) => new(Path.Combine(dataDirectory, FileName), files);
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -104,8 +111,15 @@ public sealed class PreferencesStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-                return;
+            switch (_files.KindOf(FilePath))
+            {
+                case PathKind.Missing:
+                    return;
+                case PathKind.Directory or PathKind.Other:
+                    // Opening a pipe waits for a writer that never comes.
+                    MoveAside("is not a regular file");
+                    return;
+            }
             using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > MaxFileBytes)
             {
@@ -235,14 +249,16 @@ public sealed class PreferencesStore
             return;
         }
 
-        SyncDirectory(dir);
-        _unsaved = false;
+        // The rename is durable only once the directory is on disk; if that fails, the next
+        // change saves again (even to the same value) and retries.
+        _unsaved = !_files.SyncDirectory(dir);
         if (_failing)
         {
             _failing = false;
             Log.Info($"preferences saved to '{FilePath}' again");
         }
-        if (!_tempsSwept)
+        // Another copy's temp file may be mid-write: sweep only while holding the directory.
+        if (!_tempsSwept && DataDirectory.HoldsLock(dir))
         {
             _tempsSwept = true;
             SweepTemps(dir);
@@ -263,21 +279,6 @@ public sealed class PreferencesStore
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
-    }
-
-    private static void SyncDirectory(string dir)
-    {
-        if (s_directorySyncUnavailable || OperatingSystem.IsWindows())
-            return;
-        try
-        {
-            using SafeFileHandle handle = File.OpenHandle(dir, FileMode.Open, FileAccess.Read);
-            RandomAccess.FlushToDisk(handle);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            s_directorySyncUnavailable = true;
-        }
     }
 
     // Temp files left by a crash in an earlier run.

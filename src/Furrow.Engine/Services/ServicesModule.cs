@@ -18,6 +18,7 @@ public sealed class ServicesModule : EngineModule
     internal bool QuitRequested;
     internal int SleepTimeout = Application.SleepTimeoutSystemSetting;
     internal string? ContentRoot;
+    internal IDisposable? DataLock;
     internal Func<string, bool> UrlOpener = DesktopUrlOpener.Open;
 #pragma warning disable RS0030 // the generator behind the engine's own Random
     internal System.Random Rng = new(12345);
@@ -41,6 +42,12 @@ public sealed class ServicesModule : EngineModule
         Random.Use(null);
     }
 
+    protected internal override void Shutdown()
+    {
+        DataLock?.Dispose();
+        DataLock = null;
+    }
+
     protected internal override void Install(GameEngine engine)
     {
         EngineSetup setup = engine.Setup;
@@ -51,7 +58,9 @@ public sealed class ServicesModule : EngineModule
             UrlOpener = opener;
         if (setup.DataDirectory is { } dir)
         {
-            Store = PreferencesStore.OpenIn(dir);
+            // Before anything reads or writes there: a second copy stops here.
+            DataLock = DataDirectory.Lock(dir);
+            Store = PreferencesStore.OpenIn(dir, setup.HostFiles);
             Analytics.Use(Path.Combine(dir, Analytics.FileName));
         }
     }

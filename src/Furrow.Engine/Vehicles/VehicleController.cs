@@ -7,7 +7,7 @@ namespace Furrow.Engine;
 /// with automatic gears, brakes, a handbrake on the rear wheels, speed-sensitive steering and tyre
 /// grip limited by a friction circle. Driven by <see cref="VehicleInput"/> while it can be controlled.
 /// </summary>
-public class VehicleController : Behaviour
+public class VehicleController : Behaviour, ICheckedSceneData
 {
     private const float MsToKmh = 3.6f;
 
@@ -103,6 +103,26 @@ public class VehicleController : Behaviour
     /// <summary>When set, this replaces the player's input (tests, AI, hand-overs).</summary>
     [NotSceneData]
     public Func<VehicleController, (float Throttle, float Brake, float Steer, bool Handbrake)>? InputOverride;
+
+    /// <summary>A wheel visual is posed every step: on the vehicle's own body (or outside the
+    /// vehicle) that pose would fight the physics and turn it non-finite.</summary>
+    string? ICheckedSceneData.SceneDataFault()
+    {
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            if (Wheels[i] is not { } w)
+                return $"Wheels[{i}]: expected a wheel";
+            if (w.Visual is not { } visual)
+                continue;
+            if (visual == Transform)
+                return $"Wheels[{i}].Visual: refers to the vehicle itself; a wheel visual must be an object below it";
+            if (!visual.IsChildOf(Transform))
+                return $"Wheels[{i}].Visual: '{visual.GameObject.Name}' is not below the vehicle";
+            if (visual.GameObject.GetComponent<Rigidbody>() is not null)
+                return $"Wheels[{i}].Visual: '{visual.GameObject.Name}' is a physics body; a wheel visual must be a plain object";
+        }
+        return null;
+    }
 
     public void StopEngine()
     {

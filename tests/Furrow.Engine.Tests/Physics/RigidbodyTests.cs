@@ -8,6 +8,22 @@ public class RigidbodyTests
     private const RigidbodyConstraints VerticalOnly = RigidbodyConstraints.FreezeAll & ~RigidbodyConstraints.FreezePositionY;
 
     [Fact]
+    public void A_collider_given_a_rigidbody_afterwards_becomes_part_of_it_and_leaves_no_static_behind()
+    {
+        using var f = new PhysicsFixture();
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        crate.AddComponent<BoxCollider>();
+        f.Steps(1);
+        crate.AddComponent<Rigidbody>();
+
+        // The empty static once broke the next step.
+        f.Steps(30);
+
+        Assert.True(crate.Transform.Position.Y < 3f);
+    }
+
+    [Fact]
     public void Freezing_all_but_vertical_position_leaves_a_car_able_to_fall_but_not_slide_or_turn()
     {
         using var f = new PhysicsFixture();

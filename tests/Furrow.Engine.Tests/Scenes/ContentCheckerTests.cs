@@ -47,6 +47,49 @@ public sealed class ContentCheckerTests : IDisposable
         Assert.Contains("2 faults", errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(".", null, "Wheels[0].Visual: refers to the vehicle itself")]
+    [InlineData("../Shed", null, "Wheels[0].Visual: 'Shed' is not below the vehicle")]
+    [InlineData("Wheel", "Rigidbody", "Wheels[0].Visual: 'Wheel' is a physics body")]
+    [InlineData("Wheel", null, null)]
+    public void A_wheel_visual_must_be_a_plain_object_below_the_vehicle(string visual, string? wheelComponent, string? fault)
+    {
+        string wheelComponents = wheelComponent is null ? "" : $$"""{ "type": "{{wheelComponent}}" }""";
+        string path = visual == "../Shed" ? "Shed" : "Car/" + (visual == "." ? "" : visual);
+        _content.Scene("Farm", $$"""
+            { "objects": [
+              { "name": "Shed" },
+              { "name": "Car", "components": [ { "type": "Rigidbody" },
+                { "type": "VehicleController", "Wheels": [ { "Radius": 0.4, "Visual": { "ref": "{{path.TrimEnd('/')}}" } } ] } ],
+                "children": [ { "name": "Wheel", "components": [ {{wheelComponents}} ] } ] }
+            ] }
+            """);
+
+        (int code, _, string errors) = Run();
+
+        if (fault is null)
+        {
+            Assert.Equal(("", 0), (errors, code));
+            return;
+        }
+        Assert.Equal(1, code);
+        Assert.Contains($"{Path.Combine("scenes", "Farm.scene.json")}:4:46: Car: VehicleController.{fault}", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Faults_quote_content_escaped()
+    {
+        _content.Scene("Farm", """
+            { "objects": [ { "name": "A", "components": [ { "type": "Tractor\u001b[2J\ud800" } ] } ] }
+            """);
+
+        (int code, _, string errors) = Run();
+
+        Assert.Equal(1, code);
+        Assert.Contains("Tractor\\u001b[2J\\ud800", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', errors);
+    }
+
     [Fact]
     public void A_missing_scene_file_or_build_list_fails()
     {

@@ -21,6 +21,14 @@ public sealed class ApplicationTests : IDisposable
         File.WriteAllText(_dir.File("content/pages/privacy.html"), "<p>privacy</p>");
         File.WriteAllText(_dir.File("content-other/page.html"), "<p>not ours</p>");
         File.WriteAllText(_dir.File("secret.txt"), "x");
+        File.WriteAllText(_dir.File("content/build.json"), "{}");
+        File.WriteAllText(_dir.File("content/pages/style.css"), "p {}");
+        File.WriteAllText(_dir.File("content-other/other.html"), "<p>not ours</p>");
+        Directory.CreateDirectory(_dir.File("content/pages/store"));
+        // Links inside the pages folder: one out of it (to a file and to a folder), one within.
+        File.CreateSymbolicLink(_dir.File("content/pages/leak.html"), _dir.File("content-other/other.html"));
+        Directory.CreateSymbolicLink(_dir.File("content/pages/linked"), _dir.File("content-other"));
+        File.CreateSymbolicLink(_dir.File("content/pages/store/privacy.html"), "../privacy.html");
         Application.ContentRoot = _dir.File("content");
     }
 
@@ -83,9 +91,15 @@ public sealed class ApplicationTests : IDisposable
     [InlineData("{content}/pages/missing.html")]
     [InlineData("{content}-other/page.html")]
     [InlineData("{content}")]
+    [InlineData("{content}/build.json")]
+    [InlineData("{content}/pages/style.css")]
+    [InlineData("{content}/pages/leak.html")]
+    [InlineData("{content}/pages/linked/page.html")]
+    [InlineData("{long}")]
     public void Anything_else_is_refused_with_one_warning(string url)
     {
-        url = url.Replace("{content}", new Uri(_dir.File("content")).AbsoluteUri, StringComparison.Ordinal);
+        url = url.Replace("{content}", new Uri(_dir.File("content")).AbsoluteUri, StringComparison.Ordinal)
+            .Replace("{long}", "https://example.com/" + new string('a', Application.MaxUrlLength), StringComparison.Ordinal);
 
         Application.OpenURL(url);
 
@@ -93,6 +107,48 @@ public sealed class ApplicationTests : IDisposable
         Assert.Empty(Application.OpenedUrls);
         Assert.Equal(1, Log.Count(LogLevel.Warning));
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains('\n', StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_link_that_stays_in_the_pages_folder_opens_its_target()
+    {
+        Application.OpenURL(new Uri(_dir.File("content/pages/store/privacy.html")).AbsoluteUri);
+
+        Assert.Equal([new Uri(_dir.File("content/pages/privacy.html")).AbsoluteUri], _handed);
+    }
+
+    [Fact]
+    public void The_opener_is_found_on_the_absolute_directories_of_PATH_only()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // A planted program in the working directory ("" and "." in PATH) and in a relative entry.
+        string bin = _dir.File("bin");
+        Directory.CreateDirectory(bin);
+        foreach (string dir in new[] { Environment.CurrentDirectory, bin })
+            Plant(Path.Combine(dir, "furrow-test-opener"));
+        string real = _dir.File("system");
+        Directory.CreateDirectory(real);
+        Plant(Path.Combine(real, "furrow-test-opener"));
+        string relativeBin = Path.GetRelativePath(Environment.CurrentDirectory, bin);
+        try
+        {
+            string path = string.Join(':', "", ".", relativeBin, _dir.File("missing"), real);
+            Assert.Equal(Path.Combine(real, "furrow-test-opener"), DesktopUrlOpener.Resolve("furrow-test-opener", path));
+            Assert.Null(DesktopUrlOpener.Resolve("furrow-test-opener", string.Join(':', "", ".", relativeBin)));
+            Assert.Null(DesktopUrlOpener.Resolve("./furrow-test-opener", path));
+        }
+        finally
+        {
+            File.Delete(Path.Combine(Environment.CurrentDirectory, "furrow-test-opener"));
+        }
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void Plant(string path)
+    {
+        File.WriteAllText(path, "#!/bin/sh\nexit 0\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     [Fact]

@@ -77,7 +77,8 @@ public class PreferencesStoreTests
         Assert.Single(leftovers);
         Assert.Contains("900", File.ReadAllText(leftovers[0]), StringComparison.Ordinal);
 
-        // Next run: the old file is intact and the leftover is ignored.
+        // Next run, holding the directory: the old file is intact and the leftover is swept.
+        using IDisposable held = DataDirectory.Lock(dir.Path);
         var next = PreferencesStore.OpenIn(dir.Path);
         Assert.Equal(100, next.GetInt("CashEarned"));
 

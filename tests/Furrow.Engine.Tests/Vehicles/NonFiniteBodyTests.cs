@@ -1,0 +1,53 @@
+using System.Numerics;
+using Furrow.Engine.Tests.Physics;
+
+namespace Furrow.Engine.Tests.Vehicles;
+
+/// <summary>A body whose state turns non-finite is stopped, not passed on to the solver.</summary>
+[Collection("Engine statics")]
+public sealed class NonFiniteBodyTests
+{
+    public static TheoryData<string> Faults => ["wheel visual on the vehicle", "NaN velocity", "infinite force", "NaN position"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_body_that_turns_non_finite_is_reported_frozen_and_logged_once(string fault)
+    {
+        using var f = new PhysicsFixture();
+        TestCar.Ground();
+        VehicleController car = TestCar.Build(new Vector3(0f, 1.2f, 0f));
+        var bystander = new GameObject("Crate");
+        bystander.Transform.Position = new Vector3(6f, 0.5f, 0f);
+        bystander.AddComponent<BoxCollider>();
+        Rigidbody crate = bystander.AddComponent<Rigidbody>();
+        f.Steps(20);
+        Rigidbody body = car.Body!;
+        switch (fault)
+        {
+            case "wheel visual on the vehicle":
+                // The wheel pose written onto the vehicle each step drives it to NaN within a second.
+                car.Wheels[0].Visual = car.Transform;
+                VehicleInput.Throttle = 1f;
+                VehicleInput.Steer = 1f;
+                break;
+            case "NaN velocity":
+                body.Velocity = new Vector3(float.NaN, 0f, 0f);
+                break;
+            case "infinite force":
+                body.AddForce(new Vector3(0f, float.PositiveInfinity, 0f));
+                break;
+            default:
+                car.Transform.Position = new Vector3(0f, float.NaN, 0f);
+                break;
+        }
+
+        f.Steps(500);
+
+        Assert.True(body.IsFrozen);
+        Assert.False(crate.IsFrozen);
+        Assert.Equal(1, Log.Entries.Count(e => e.Message.StartsWith("physics: the body of 'Car' is frozen", StringComparison.Ordinal)));
+        Vector3 p = car.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the car stands at {p}");
+        Assert.InRange(bystander.Transform.Position.Y, 0.3f, 0.7f);
+    }
+}
