@@ -6,6 +6,9 @@ namespace Furrow.Engine;
 /// </summary>
 public abstract class ClipAsset
 {
+    /// <summary>What the clip kind supports; a clip that eases in or out needs blending.</summary>
+    public virtual ClipCaps Caps => ClipCaps.Blending | ClipCaps.Extrapolation;
+
     /// <summary>The clip's behaviour for one build of the sequence: a copy, never the template itself.</summary>
     public abstract ClipBehaviour? CreateBehaviour();
 
@@ -19,6 +22,18 @@ public abstract class ClipAsset
     internal virtual void Resolve(ConverterContext at, JsonNode clipNode)
     {
     }
+}
+
+/// <summary>What a clip kind supports beyond its span.</summary>
+[Flags]
+public enum ClipCaps
+{
+    None = 0,
+    Blending = 1,
+    Extrapolation = 2,
+    Looping = 4,
+    ClipIn = 8,
+    SpeedMultiplier = 16,
 }
 
 /// <summary>The per-build state of one clip, handed to its track's mixer every frame.</summary>

@@ -1,7 +1,7 @@
 namespace Furrow.Engine;
 
 /// <summary>A sequence read from content/sequences: tracks of timed clips, each track bound to a scene object by path.</summary>
-public sealed class SequenceAsset
+public sealed class SequenceAsset : EngineObject
 {
     internal SequenceAsset(string name, string file, float duration, IReadOnlyList<TrackAsset> tracks)
     {
@@ -10,8 +10,6 @@ public sealed class SequenceAsset
         Duration = duration;
         Tracks = tracks;
     }
-
-    public string Name { get; }
 
     /// <summary>The file as faults name it, relative to the content root.</summary>
     public string File { get; }

@@ -131,6 +131,8 @@ internal static class SequenceReader
         if (easeIn < 0f || easeOut < 0f || easeIn + easeOut > duration + 1e-4f)
             throw build.Fault(node.Get("easeIn") ?? node.Get("easeOut") ?? node, where,
                 $"easeIn and easeOut must be 0 or more and fit in the clip ({Show(easeIn)} + {Show(easeOut)} > {Show(duration)} s)");
+        if ((easeIn > 0f || easeOut > 0f) && !asset.Caps.HasFlag(ClipCaps.Blending))
+            throw build.Fault(node.Get("easeIn") ?? node.Get("easeOut")!, where, $"{type.Name} clips do not blend: leave out easeIn and easeOut");
         var clip = new SequenceClip(start, duration, easeIn, easeOut, asset);
         asset.Resolve(at, node);
         foreach (string fault in asset.Check(clip))
