@@ -149,9 +149,9 @@ public sealed class CutsceneTests
         host.RunSeconds(0.4, Frame);
         Assert.Equal("Hello", label.Content);
         Assert.Equal(0.6f, label.Color.A, 3);
-        host.RunSeconds(0.9, Frame);
-        Assert.Equal("", label.Content); // easing out: weight 0.4 at 1.7 s
-        host.RunSeconds(0.6, Frame);
+        host.RunSeconds(1.0, Frame);
+        Assert.Equal("", label.Content); // easing out: weight 0.4 at 1.8 s
+        host.RunSeconds(0.5, Frame);
         Assert.Equal("A Subtitle", label.Content); // the second clip keeps the default text
         Assert.Equal(Color.White, label.Color);
     }
