@@ -17,17 +17,7 @@ public sealed class AnimatorTrack : TrackAsset
         {
             if (bound is not Animator animator)
                 return;
-            AnimatorClip? best = null;
-            float bestWeight = 0f;
-            for (int i = 0; i < inputs.Count; i++)
-            {
-                MixerInput input = inputs[i];
-                if (input.IsValid && input.State == PlayState.Playing && input.Behaviour is PlainBehaviour { Clip: AnimatorClip c } && (best is null || input.Weight > bestWeight))
-                {
-                    best = c;
-                    bestWeight = input.Weight;
-                }
-            }
+            AnimatorClip? best = Heaviest<AnimatorClip>(inputs, out _);
             if (best is null)
             {
                 _playing = null;

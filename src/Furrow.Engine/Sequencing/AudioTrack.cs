@@ -17,17 +17,7 @@ public sealed class AudioTrack : TrackAsset
         {
             if (bound is not AudioSource source)
                 return;
-            AudioTrackClip? best = null;
-            float weight = 0f;
-            for (int i = 0; i < inputs.Count; i++)
-            {
-                MixerInput input = inputs[i];
-                if (input.IsValid && input.State == PlayState.Playing && input.Weight > 0f && input.Behaviour is PlainBehaviour { Clip: AudioTrackClip c } && (best is null || input.Weight > weight))
-                {
-                    best = c;
-                    weight = input.Weight;
-                }
-            }
+            AudioTrackClip? best = Heaviest<AudioTrackClip>(inputs, out float weight);
             if (!ReferenceEquals(best, _playing))
             {
                 if (_playing is not null)

@@ -64,16 +64,7 @@ internal static class SequenceChecks
             if (problem.Length == 0)
                 continue;
             string at = track.BindNode is { } n ? n.Where(track.File) : track.File;
-            faults.Add($"{at}: {track.Where}.bind: {problem} (played there by {PathOf(owner)}: {c.GetType().Name}.{f.Name})");
+            faults.Add($"{at}: {track.Where}.bind: {problem} (played there by {SceneBuild.PathOf(owner)}: {c.GetType().Name}.{f.Name})");
         }
-    }
-
-    private static string PathOf(Transform t)
-    {
-        var parts = new List<string>();
-        for (Transform? x = t; x is not null; x = x.Parent)
-            parts.Add(x.GameObject.Name);
-        parts.Reverse();
-        return string.Join('/', parts);
     }
 }

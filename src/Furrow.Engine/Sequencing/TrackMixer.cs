@@ -27,6 +27,25 @@ public abstract class TrackMixer
     {
     }
 
+    /// <summary>The clip of a kind with the greatest weight among the inputs that play now; null when none does.</summary>
+    protected static T? Heaviest<T>(IReadOnlyList<MixerInput> inputs, out float weight)
+        where T : PlainClip
+    {
+        ArgumentNullException.ThrowIfNull(inputs);
+        T? best = null;
+        weight = 0f;
+        for (int i = 0; i < inputs.Count; i++)
+        {
+            MixerInput input = inputs[i];
+            if (input.IsValid && input.State == PlayState.Playing && input.Weight > 0f && input.Behaviour is PlainBehaviour { Clip: T c } && (best is null || input.Weight > weight))
+            {
+                best = c;
+                weight = input.Weight;
+            }
+        }
+        return best;
+    }
+
     /// <summary>The player paused or resumed.</summary>
     public virtual void OnPause(object? bound, bool paused)
     {

@@ -180,6 +180,41 @@ public sealed class SequencePlayerTests : IDisposable
         Assert.Equal(SequencePlayState.Stopped, empty.State);
     }
 
+    [Fact]
+    public void Animation_and_audio_tracks_play_for_their_clips_and_a_jump_does_not_start_a_sound()
+    {
+        Animator animator = _rig.AddComponent<Animator>();
+        animator.States = [new AnimatorState { Name = "Idle" }, new AnimatorState { Name = "Wave" }];
+        animator.DefaultState = "Idle";
+        AudioSource source = _rig.AddComponent<AudioSource>();
+        AudioSystem.AddClip("SequenceTestHum", static () => new AudioClip("SequenceTestHum", new float[44100 * 4], 1));
+        string json = """
+            { "tracks": [
+              { "kind": "animation", "bind": "Rig", "clips": [ { "start": 1, "duration": 1, "State": "Wave" } ] },
+              { "kind": "audio", "bind": "Rig", "clips": [ { "start": 1, "duration": 2, "easeOut": 1, "Clip": { "asset": "clip:SequenceTestHum" }, "Volume": 0.8 } ] },
+              { "kind": "audio", "bind": "Rig", "clips": [ { "start": 4, "duration": 1, "Clip": { "asset": "clip:SequenceTestHum" } } ] } ] }
+            """;
+        SequencePlayer p = NewPlayer(json);
+        p.Play();
+        _host.RunSeconds(0.5, Frame);
+        Assert.False(source.IsPlaying);
+        _host.RunSeconds(1, Frame);
+        Assert.Equal("Wave", animator.CurrentState);
+        Assert.True(source.IsPlaying);
+        Assert.Equal("SequenceTestHum", source.Clip!.Name);
+        Assert.Equal(0.8f, source.Volume, 3);
+        _host.RunSeconds(1, Frame);
+        Assert.Equal(0.8f * 0.5f, source.Volume, 3);
+        _host.RunSeconds(1, Frame);
+        Assert.False(source.IsPlaying);
+
+        p.Stop();
+        p.Play();
+        p.Time = 4.5f;
+        _host.Step(Frame);
+        Assert.False(source.IsPlaying);
+    }
+
     // A custom track: its mixer records what the player hands it.
     public sealed class ProbeTrack : TrackAsset
     {
