@@ -296,6 +296,23 @@ public sealed class CutsceneTests
         }
     }
 
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.GamepadB)]
+    public void Escape_Enter_and_the_gamepads_B_skip_an_intro(KeyCode key)
+    {
+        using var game = new ShippedGame();
+        LevelRunner.Start(game.Host, ModeType.CareerMode, 0);
+        game.Host.RunSeconds(1);
+        Assert.True(LevelCutscenes.instance!.Holding);
+        Engine.Input.SetKey(key, true);
+        game.Host.Step(LevelRunner.Frame);
+        Engine.Input.SetKey(key, false);
+        game.Host.Step(LevelRunner.Frame);
+        Assert.False(LevelCutscenes.instance.Holding);
+    }
+
     [Fact]
     public void An_intro_seen_to_its_end_starts_the_level_by_itself()
     {
