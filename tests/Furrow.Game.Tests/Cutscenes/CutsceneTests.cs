@@ -193,6 +193,27 @@ public sealed class CutsceneTests
         (double lastAt, int lastLength) = shown.Single(s => s.Length == 20);
         Assert.Equal(0.95 + 0.01, lastAt, 2); // the first character came with the first frame, 0.01 s in
         Assert.Equal(20, lastLength);
+
+        // The routine itself ends after the wait that follows the last character.
+        SingleCharacotr_cutScenes quiet = Typist(line + "?", out _, out _);
+        quiet.Enabled = false;
+        Runner runner = new GameObject("Runner").AddComponent<Runner>();
+        float started = Time.Elapsed;
+        float? endedAt = null;
+        runner.StartCoroutine(Wrap(quiet.BuildText(), () => endedAt = Time.Elapsed - started));
+        host.RunSeconds(1.2, 0.01);
+        Assert.NotNull(endedAt);
+        Assert.Equal(1.0f, endedAt!.Value, 2);
+    }
+
+    private sealed class Runner : Behaviour
+    {
+    }
+
+    private static System.Collections.IEnumerator Wrap(System.Collections.IEnumerator inner, Action done)
+    {
+        yield return inner;
+        done();
     }
 
     [Fact]
