@@ -206,8 +206,11 @@ public sealed class SequencePlayer : Behaviour
             return;
         var frame = new SequenceFrame(t, _evaluated, Duration, jumped, t >= Duration);
         _evaluated = t;
-        foreach (BuiltTrack b in _built.ToArray())
+        // By index, with no copy: a steady frame allocates nothing, and a mixer that stops this player ends the loop.
+        List<BuiltTrack> built = _built;
+        for (int k = 0; k < built.Count && ReferenceEquals(built, _built); k++)
         {
+            BuiltTrack b = built[k];
             for (int i = 0; i < b.Inputs.Length; i++)
             {
                 SequenceClip clip = b.Track.Clips[i];
