@@ -15,7 +15,7 @@ public sealed class SequencingModule : EngineModule
     protected internal override void Install(GameEngine engine)
     {
         engine.Phases.Add(FramePhases.Sequencing, Sequences.Update);
-        Assets.Register("sequence", static name => Sequences.Load(name, out _));
+        Assets.Register("sequence", static name => (Sequences.Load(name, out string? error), error));
     }
 
     protected internal override void Shutdown()
