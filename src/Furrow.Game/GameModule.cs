@@ -29,6 +29,7 @@ public sealed class GameModule : EngineModule
         SoundManager.instance = null;
         GamePlay_UiManager.instance = null;
         GamePlayManager.instance = null;
+        LevelCutscenes.instance = null;
         UIGameController.runtime = null;
         AdsManagerCustom.instance = null;
         AdsManagerCustom.appOpenAdCounter = 0;

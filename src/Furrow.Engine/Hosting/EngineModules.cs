@@ -18,6 +18,7 @@ internal static class EngineModules
         new TweensModule(),
         new SchedulerModule(),
         new AnimationModule(),
+        new SequencingModule(),
         new VehiclesModule(),
         new RenderingModule(),
         new AudioModule(),

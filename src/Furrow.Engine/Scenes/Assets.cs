@@ -15,6 +15,14 @@ public static class Assets
 
     public static void Register(string kind, Func<string, object?> resolver) => S.Resolvers[kind] = resolver;
 
+    /// <summary>A kind whose resolver says why a name does not resolve (a file with a fault in it).</summary>
+    public static void Register(string kind, Func<string, (object? Asset, string? Error)> resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        S.Reasons[kind] = resolver;
+        S.Resolvers[kind] = name => resolver(name).Asset;
+    }
+
     public static bool HasKind(string kind) => kind == "prefab" || S.Resolvers.ContainsKey(kind);
 
     public static IEnumerable<string> Kinds => S.Resolvers.Keys.Append("prefab");
@@ -36,6 +44,12 @@ public static class Assets
         {
             asset = PrefabLibrary.Load(name, out error);
         }
+        else if (S.Reasons.TryGetValue(kind, out Func<string, (object?, string?)>? reasoned))
+        {
+            (asset, string? why) = reasoned(name);
+            if (asset is null)
+                error = why ?? $"there is no {kind} asset named '{name}'";
+        }
         else if (S.Resolvers.TryGetValue(kind, out Func<string, object?>? resolve))
         {
             asset = resolve(name);
@@ -55,5 +69,9 @@ public static class Assets
     /// <summary>The reference an asset was loaded by, for the scene writer.</summary>
     public static string? NameOf(object asset) => S.Names.TryGetValue(asset, out string? n) ? n : null;
 
-    internal static void ClearResolvers() => S.Resolvers.Clear();
+    internal static void ClearResolvers()
+    {
+        S.Resolvers.Clear();
+        S.Reasons.Clear();
+    }
 }

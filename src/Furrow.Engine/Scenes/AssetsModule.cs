@@ -4,6 +4,7 @@ namespace Furrow.Engine;
 public sealed class AssetsModule : EngineModule
 {
     internal Dictionary<string, Func<string, object?>> Resolvers = new(StringComparer.Ordinal);
+    internal Dictionary<string, Func<string, (object?, string?)>> Reasons = new(StringComparer.Ordinal);
     internal Dictionary<object, string> Names = new(ReferenceEqualityComparer.Instance);
 
     public override string Name => "assets";

@@ -50,6 +50,11 @@ public static class ContentChecker
                 var scene = new Scene(name, SceneManager.BuildIndexOf(name), path);
                 var build = new SceneBuild(path, scene);
                 build.Step(int.MaxValue);
+                foreach (string fault in SequenceChecks.Bindings(scene))
+                {
+                    errors.WriteLine(fault);
+                    faults++;
+                }
                 foreach (Func<Scene, IEnumerable<string>> check in sceneChecks)
                 {
                     foreach (string fault in check(scene))
@@ -67,6 +72,7 @@ public static class ContentChecker
         }
 
         int prefabs = 0;
+        int sequences;
         string prefabDir = Path.Combine(SceneManager.ContentRoot, "prefabs");
         if (Directory.Exists(prefabDir))
         {
@@ -83,12 +89,18 @@ public static class ContentChecker
             }
         }
 
+        foreach (string fault in SequenceChecks.Files(out sequences))
+        {
+            errors.WriteLine(fault);
+            faults++;
+        }
+
         if (faults > 0)
         {
             errors.WriteLine($"content check failed: {faults} fault{(faults == 1 ? "" : "s")}");
             return 1;
         }
-        output.WriteLine($"content OK: {SceneManager.BuildList.Count} scene{(SceneManager.BuildList.Count == 1 ? "" : "s")}, {prefabs} prefab{(prefabs == 1 ? "" : "s")}");
+        output.WriteLine($"content OK: {SceneManager.BuildList.Count} scene{(SceneManager.BuildList.Count == 1 ? "" : "s")}, {prefabs} prefab{(prefabs == 1 ? "" : "s")}, {sequences} sequence{(sequences == 1 ? "" : "s")}");
         return 0;
     }
 

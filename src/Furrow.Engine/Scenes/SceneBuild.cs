@@ -134,7 +134,7 @@ internal sealed class SceneBuild
         return JsonText.Parse(text, _file);
     }
 
-    private static string PathOf(Transform t)
+    internal static string PathOf(Transform t)
     {
         var parts = new List<string>();
         for (Transform? c = t; c is not null; c = c.Parent)

@@ -87,7 +87,7 @@ public sealed class Autopilot
             Release();
             return;
         }
-        if (Status == AutopilotStatus.Waiting && !Bind())
+        if (Status == AutopilotStatus.Waiting && (SkipCutscene() || !Bind()))
             return;
         GamePlayManager gm = _gm!;
         GamePlay_UiManager ui = _ui!;
@@ -322,6 +322,22 @@ public sealed class Autopilot
             _fingerLift = true;
         else
             _tapNext = control;
+        return true;
+    }
+
+    /// <summary>
+    /// A player who has seen the intro taps its skip control; the level's clock starts when play
+    /// does. True while a cutscene still holds the level.
+    /// </summary>
+    private bool SkipCutscene()
+    {
+        if (LevelCutscenes.instance is not { Holding: true } cutscenes)
+            return false;
+        if (cutscenes.SkipButton is { } skip && !_fingerDown && !_fingerLift && Time.Elapsed - _lastTap >= 0.5f && Tap(skip))
+        {
+            _lastTap = Time.Elapsed;
+            Note("tapped Skip on the cutscene");
+        }
         return true;
     }
 

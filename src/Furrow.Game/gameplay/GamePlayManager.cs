@@ -169,7 +169,9 @@ public sealed class GamePlayManager : Behaviour
             ActiveCamera?.SetActive(true);
             ActivePlayer?.SetActive(true);
         }
-        Invoke(nameof(LevelOn), 0.5f);
+        // An intro cutscene holds the level; its content comes on once the cutscene is over.
+        if (LevelCutscenes.instance is not { } cutscenes || !cutscenes.Play(this, CutsceneMoment.Intro, () => Invoke(nameof(LevelOn), 0.5f)))
+            Invoke(nameof(LevelOn), 0.5f);
     }
 
     public void ShowUnavailable() => UiManagerRef?.ShowUnavailable();

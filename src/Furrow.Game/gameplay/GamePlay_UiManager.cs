@@ -211,7 +211,10 @@ public sealed class GamePlay_UiManager : Behaviour
             yield break;
         iscompleted = true;
         Manager?.OffAllControls();
+        bool cutscene = Manager is { } gm && LevelCutscenes.instance is { } cutscenes && cutscenes.Play(gm, CutsceneMoment.Completed, null);
         yield return new WaitForSeconds(4f);
+        while (cutscene && LevelCutscenes.instance is { Holding: true })
+            yield return null;
         SoundManager.instance?.Pause_BgMusic();
         AudioListener.Volume = 0f;
         SoundManager.instance?.Victory();

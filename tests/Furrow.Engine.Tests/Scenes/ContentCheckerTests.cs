@@ -91,6 +91,35 @@ public sealed class ContentCheckerTests : IDisposable
     }
 
     [Fact]
+    public void Sequences_are_read_and_their_tracks_must_find_their_objects_in_the_scene_that_plays_them()
+    {
+        _content.Scene("Farm", """
+            { "objects": [
+              { "name": "Rig", "components": [ { "type": "SequencePlayer", "Sequence": { "asset": "sequence:Intro" } } ],
+                "children": [ { "name": "Camera" } ] }
+            ] }
+            """);
+        string dir = Path.Combine(_content.Root, "sequences");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "Intro.json"), """
+            { "tracks": [
+              { "kind": "activation", "bind": "Rig/Camera", "clips": [ { "start": 0, "duration": 2 } ] },
+              { "kind": "transform", "bind": "Rig/Camra", "clips": [ { "start": 0, "duration": 2, "Keys": [ { "Time": 0, "Position": [0, 1, 0] } ] } ] },
+              { "kind": "animation", "bind": "Rig", "clips": [ { "start": 0, "duration": 1, "State": "Wave" } ] }
+            ] }
+            """);
+        File.WriteAllText(Path.Combine(dir, "Broken.json"), """{ "tracks": [ { "kind": "activation", "bind": "Rig", "clips": [ { "start": -1, "duration": 1 } ] } ] }""");
+        (int code, string output, string errors) = Run();
+        Assert.Equal(1, code);
+        Assert.Contains($"{Path.Combine("sequences", "Intro.json")}:3:34: tracks[1].bind: no object 'Rig/Camra' in scene Farm (played there by Rig: SequencePlayer.Sequence)", errors, StringComparison.Ordinal);
+        Assert.Contains("tracks[2].bind: 'Rig' in scene Farm has no Animator", errors, StringComparison.Ordinal);
+        Assert.Contains($"{Path.Combine("sequences", "Broken.json")}:1:", errors, StringComparison.Ordinal);
+        Assert.Contains("start: -1 is before the sequence begins", errors, StringComparison.Ordinal);
+        Assert.Contains("3 faults", errors, StringComparison.Ordinal);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
     public void A_missing_scene_file_or_build_list_fails()
     {
         (int code, _, string errors) = Run();

@@ -24,8 +24,20 @@ internal sealed class ShippedGame : IDisposable
         throw new DirectoryNotFoundException("cannot find the repository's content folder");
     }
 
-    /// <summary>Selects a level as the menu does, then opens the gameplay scene behind the start-up services.</summary>
-    public GamePlayManager Start(ModeType mode, int levelIndex) => LevelRunner.Start(Host, mode, levelIndex);
+    /// <summary>
+    /// Selects a level as the menu does, then opens the gameplay scene behind the start-up services;
+    /// an intro cutscene is skipped, as a player who has seen it does, so play starts at once.
+    /// </summary>
+    public GamePlayManager Start(ModeType mode, int levelIndex)
+    {
+        GamePlayManager gm = LevelRunner.Start(Host, mode, levelIndex);
+        if (LevelCutscenes.instance is { Holding: true } cutscenes)
+        {
+            cutscenes.Skip();
+            Host.Step(LevelRunner.Frame);
+        }
+        return gm;
+    }
 
     public void Dispose()
     {
