@@ -91,6 +91,10 @@ internal sealed class UiPainter : IDisposable
                     if (targets.TryGetValue(c.TextureId, out RenderTexture2D t))
                         Raylib.DrawTexturePro(t.Texture, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), Rect(r), Vector2.Zero, 0f, col);
                     break;
+                case UiCommandKind.CircleTexture:
+                    if (targets.TryGetValue(c.TextureId, out RenderTexture2D rt))
+                        CircleTexture(rt, r, col);
+                    break;
                 case UiCommandKind.PushClip:
                     _clips.Push(r);
                     Scissor(r);
@@ -111,6 +115,32 @@ internal sealed class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         _ = screenW;
         _ = screenH;
+    }
+
+    /// <summary>The texture cut to the rectangle's ellipse: a fan of textured triangles (render textures come upside down).</summary>
+    private static void CircleTexture(RenderTexture2D t, UiRect r, Raylib_cs.Color col)
+    {
+        const int segments = 64;
+        Vector2 o = r.Center;
+        float rx = r.Width * 0.5f, ry = r.Height * 0.5f;
+        Rlgl.SetTexture(t.Texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+            Vertex(o, 0f, 0f);
+            Vertex(o, MathF.Cos(a1), MathF.Sin(a1));
+            Vertex(o, MathF.Cos(a0), MathF.Sin(a0));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 centre, float dx, float dy)
+        {
+            Rlgl.TexCoord2f(0.5f + (0.5f * dx), 0.5f - (0.5f * dy));
+            Rlgl.Vertex2f(centre.X + (dx * rx), centre.Y + (dy * ry));
+        }
     }
 
     private static void Scissor(UiRect r) =>

@@ -20,6 +20,7 @@ internal static class EngineModules
         new AnimationModule(),
         new VehiclesModule(),
         new RenderingModule(),
+        new MinimapModule(),
         new AudioModule(),
     ];
 }

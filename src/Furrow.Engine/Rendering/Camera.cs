@@ -20,6 +20,8 @@ public class Camera : Behaviour
     public int CullingMask = Layers.Everything;
     /// <summary>Width and height in pixels of a texture to draw into; zero draws to the screen.</summary>
     public Vector2 TargetTextureSize;
+    /// <summary>A texture camera skips this frame and its texture keeps what it drew last (a map refreshed at its own pace).</summary>
+    public bool HoldTexture;
 
     private RenderTexture? _target;
 
