@@ -140,7 +140,7 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(_shader, _locLightColor, V3(l.LightColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, V3(l.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, V3(l.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog && v.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locViewPos, v.Position, ShaderUniformDataType.Vec3);
 
         foreach (StaticChunk c in v.Chunks)

@@ -123,8 +123,10 @@ internal sealed class UiPainter : IDisposable
         const int segments = 64;
         Vector2 o = r.Center;
         float rx = r.Width * 0.5f, ry = r.Height * 0.5f;
-        Rlgl.SetTexture(t.Texture.Id);
+        // Flushed first, and the texture set after Begin: Begin with a new mode starts a draw call on the default texture.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(t.Texture.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int k = 0; k < segments; k++)
         {
