@@ -196,6 +196,18 @@ internal sealed class UiPainter : IDisposable
                 }
                 Raylib.DrawCircleV(o, s * 0.19f, c);
                 break;
+            case IconKind.Map:
+                Raylib.DrawTriangle(P(-0.38f, -0.28f), P(-0.38f, 0.36f), P(-0.12f, 0.28f), c);
+                Raylib.DrawTriangle(P(-0.38f, -0.28f), P(-0.12f, 0.28f), P(-0.12f, -0.36f), c);
+                Raylib.DrawTriangle(P(-0.08f, -0.36f), P(-0.08f, 0.28f), P(0.12f, 0.36f), c);
+                Raylib.DrawTriangle(P(-0.08f, -0.36f), P(0.12f, 0.36f), P(0.12f, -0.28f), c);
+                Raylib.DrawTriangle(P(0.16f, -0.28f), P(0.16f, 0.36f), P(0.38f, 0.28f), c);
+                Raylib.DrawTriangle(P(0.16f, -0.28f), P(0.38f, 0.28f), P(0.38f, -0.36f), c);
+                break;
+            case IconKind.Compass:
+                Raylib.DrawTriangle(P(0f, -0.42f), P(-0.16f, 0f), P(0.16f, 0f), new Raylib_cs.Color((byte)200, (byte)50, (byte)40, c.A));
+                Raylib.DrawTriangle(P(-0.16f, 0f), P(0f, 0.42f), P(0.16f, 0f), c);
+                break;
             case IconKind.Gear:
                 Raylib.DrawRing(o, s * 0.14f, s * 0.3f, 0f, 360f, 24, c);
                 for (int i = 0; i < 8; i++)
