@@ -136,6 +136,8 @@ internal sealed class UiPainter : IDisposable
             Vertex(o, MathF.Cos(a0), MathF.Sin(a0));
         }
         Rlgl.End();
+        // Flushed again: a later shape in the same mode would otherwise join this draw call and its texture.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
 
         void Vertex(Vector2 centre, float dx, float dy)
