@@ -27,9 +27,11 @@ public static class Program
         string data = Path.Combine(Path.GetTempPath(), "furrow-renderbench");
         (double ours, string oursLine) = Game(game, data, "test/RenderBench", seconds);
         (_, string titleLine) = Game(game, data, "MainMenu", seconds);
+        (_, string levelLine) = Game(game, data, "GamePlay", seconds, "--mode", "traditional", "--level", "1");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib, 4000 DrawCube          fps={bare:F1}"));
         Console.WriteLine($"furrow renderer, 4000 boxes        {oursLine}");
         Console.WriteLine($"furrow title screen                 {titleLine}");
+        Console.WriteLine($"furrow level 1 (HUD, map, path)     {levelLine}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/bare = {ours / bare:F2}"));
         return 0;
     }
@@ -42,10 +44,12 @@ public static class Program
         return Path.Combine(dir?.FullName ?? ".", "src", "Furrow.Desktop", "bin", "Release", "net10.0", "furrow");
     }
 
-    private static (double Fps, string Line) Game(string exe, string data, string scene, double seconds)
+    private static (double Fps, string Line) Game(string exe, string data, string scene, double seconds, params string[] extra)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { "--scene", scene, "--uncapped", "--stats", "--seconds", (seconds + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        foreach (string a in extra)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();

@@ -140,7 +140,7 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(_shader, _locLightColor, V3(l.LightColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, V3(l.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, V3(l.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog && v.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locViewPos, v.Position, ShaderUniformDataType.Vec3);
 
         foreach (StaticChunk c in v.Chunks)
@@ -156,6 +156,11 @@ internal sealed unsafe class Renderer : IDisposable
             Raylib_cs.Color c = Rl(line.Color);
             float r = MathF.Max(0.005f, line.Width * 0.5f);
             ReadOnlySpan<Vector3> pts = line.Points.Span;
+            if (line.Flat)
+            {
+                FlatLine(pts, r, c);
+                continue;
+            }
             for (int i = 0; i + 1 < pts.Length; i++)
                 Raylib.DrawCylinderEx(pts[i], pts[i + 1], r, r, 4, c);
         }
@@ -168,6 +173,38 @@ internal sealed unsafe class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>A ribbon lying face up: one quad per segment, with a disc at each joint so corners stay closed.</summary>
+    private static void FlatLine(ReadOnlySpan<Vector3> pts, float r, Raylib_cs.Color c)
+    {
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            Vector3 a = pts[i], b = pts[i + 1];
+            Vector3 d = b - a;
+            d.Y = 0f;
+            if (d.LengthSquared() < 1e-8f)
+                continue;
+            d = Vector3.Normalize(d);
+            Vector3 side = new Vector3(-d.Z, 0f, d.X) * r;
+            Raylib.DrawTriangle3D(a - side, a + side, b + side, c);
+            Raylib.DrawTriangle3D(a - side, b + side, b - side, c);
+            if (i > 0)
+                Joint(a, r, c);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Joint(Vector3 p, float r, Raylib_cs.Color c)
+    {
+        const int segments = 10;
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+            Raylib.DrawTriangle3D(p, p + new Vector3(MathF.Cos(a0) * r, 0f, MathF.Sin(a0) * r), p + new Vector3(MathF.Cos(a1) * r, 0f, MathF.Sin(a1) * r), c);
+        }
     }
 
     private void DrawMesh(RMesh mesh, Engine.Material m, EColor color, Matrix4x4 world)

@@ -91,6 +91,10 @@ internal sealed class UiPainter : IDisposable
                     if (targets.TryGetValue(c.TextureId, out RenderTexture2D t))
                         Raylib.DrawTexturePro(t.Texture, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), Rect(r), Vector2.Zero, 0f, col);
                     break;
+                case UiCommandKind.CircleTexture:
+                    if (targets.TryGetValue(c.TextureId, out RenderTexture2D rt))
+                        CircleTexture(rt, r, col);
+                    break;
                 case UiCommandKind.PushClip:
                     _clips.Push(r);
                     Scissor(r);
@@ -111,6 +115,36 @@ internal sealed class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         _ = screenW;
         _ = screenH;
+    }
+
+    /// <summary>The texture cut to the rectangle's ellipse: a fan of textured triangles (render textures come upside down).</summary>
+    private static void CircleTexture(RenderTexture2D t, UiRect r, Raylib_cs.Color col)
+    {
+        const int segments = 64;
+        Vector2 o = r.Center;
+        float rx = r.Width * 0.5f, ry = r.Height * 0.5f;
+        // Flushed first, and the texture set after Begin: Begin with a new mode starts a draw call on the default texture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(t.Texture.Id);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+            Vertex(o, 0f, 0f);
+            Vertex(o, MathF.Cos(a1), MathF.Sin(a1));
+            Vertex(o, MathF.Cos(a0), MathF.Sin(a0));
+        }
+        Rlgl.End();
+        // Flushed again: a later shape in the same mode would otherwise join this draw call and its texture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 centre, float dx, float dy)
+        {
+            Rlgl.TexCoord2f(0.5f + (0.5f * dx), 0.5f - (0.5f * dy));
+            Rlgl.Vertex2f(centre.X + (dx * rx), centre.Y + (dy * ry));
+        }
     }
 
     private static void Scissor(UiRect r) =>
@@ -163,6 +197,18 @@ internal sealed class UiPainter : IDisposable
                     Raylib.DrawTriangle(tip, P(MathF.Cos(am) * 0.18f, MathF.Sin(am) * 0.18f), P(MathF.Cos(a1) * 0.18f, MathF.Sin(a1) * 0.18f), c);
                 }
                 Raylib.DrawCircleV(o, s * 0.19f, c);
+                break;
+            case IconKind.Map:
+                Raylib.DrawTriangle(P(-0.38f, -0.28f), P(-0.38f, 0.36f), P(-0.12f, 0.28f), c);
+                Raylib.DrawTriangle(P(-0.38f, -0.28f), P(-0.12f, 0.28f), P(-0.12f, -0.36f), c);
+                Raylib.DrawTriangle(P(-0.08f, -0.36f), P(-0.08f, 0.28f), P(0.12f, 0.36f), c);
+                Raylib.DrawTriangle(P(-0.08f, -0.36f), P(0.12f, 0.36f), P(0.12f, -0.28f), c);
+                Raylib.DrawTriangle(P(0.16f, -0.28f), P(0.16f, 0.36f), P(0.38f, 0.28f), c);
+                Raylib.DrawTriangle(P(0.16f, -0.28f), P(0.38f, 0.28f), P(0.38f, -0.36f), c);
+                break;
+            case IconKind.Compass:
+                Raylib.DrawTriangle(P(0f, -0.42f), P(-0.16f, 0f), P(0.16f, 0f), new Raylib_cs.Color((byte)200, (byte)50, (byte)40, c.A));
+                Raylib.DrawTriangle(P(-0.16f, 0f), P(0f, 0.42f), P(0.16f, 0f), c);
                 break;
             case IconKind.Gear:
                 Raylib.DrawRing(o, s * 0.14f, s * 0.3f, 0f, 360f, 24, c);

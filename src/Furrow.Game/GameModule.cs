@@ -34,5 +34,7 @@ public sealed class GameModule : EngineModule
         AdsManagerCustom.instance = null;
         AdsManagerCustom.appOpenAdCounter = 0;
         Information_Pannel_Sc.pannel_On = false;
+        MiniMap.Inst = null;
+        MiniMap.currentItem = null;
     }
 }

@@ -21,6 +21,7 @@ internal static class EngineModules
         new SequencingModule(),
         new VehiclesModule(),
         new RenderingModule(),
+        new MinimapModule(),
         new AudioModule(),
     ];
 }

@@ -20,6 +20,10 @@ public class Camera : Behaviour
     public int CullingMask = Layers.Everything;
     /// <summary>Width and height in pixels of a texture to draw into; zero draws to the screen.</summary>
     public Vector2 TargetTextureSize;
+    /// <summary>A texture camera skips this frame and its texture keeps what it drew last (a map refreshed at its own pace).</summary>
+    public bool HoldTexture;
+    /// <summary>Whether the scene's fog reaches this camera's view; a map seen from high above leaves it out.</summary>
+    public bool Fog = true;
 
     private RenderTexture? _target;
 

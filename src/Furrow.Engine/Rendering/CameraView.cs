@@ -46,6 +46,8 @@ public sealed class CameraView
 
     public int CullingMask => Camera.CullingMask;
 
+    public bool Fog => Camera.Fog;
+
     public List<StaticChunk> Chunks { get; } = [];
 
     public List<DrawItem> Items { get; } = [];

@@ -7,6 +7,10 @@ public static class Layers
     public const int Default = 0;
     public const int Everything = ~0;
     public const int Nothing = 0;
+    /// <summary>Map icons and route lines: only map cameras draw it.</summary>
+    public const int Minimap = 31;
+    /// <summary>Everything but the map's own layer: what world cameras draw.</summary>
+    public const int World = ~(1 << Minimap);
 
     public static bool IsValid(int layer) => (uint)layer < Count;
 

@@ -10,6 +10,8 @@ public class LineRenderer : Behaviour
     public Color Color = Color.White;
     public bool UseWorldSpace = true;
     public bool Loop;
+    /// <summary>Drawn as a flat ribbon facing up (a path on the ground) rather than a tube.</summary>
+    public bool Flat;
 
     public int PositionCount
     {

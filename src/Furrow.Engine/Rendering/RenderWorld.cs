@@ -74,7 +74,11 @@ public static class RenderWorld
         CollectParticles();
 
         S.Cams.Clear();
-        S.Cams.AddRange(Cameras);
+        foreach (Camera c in Cameras)
+        {
+            if (!(c.HoldTexture && c.TargetTexture is not null))
+                S.Cams.Add(c);
+        }
         // Stable: equal depths keep their enable order (insertion sort; there are only a few cameras).
         for (int i = 1; i < S.Cams.Count; i++)
         {
@@ -160,7 +164,7 @@ public static class RenderWorld
                 S.LinePoints[used + i] = l.UseWorldSpace ? pos[i] : l.Transform.TransformPoint(pos[i]);
             if (l.Loop)
                 S.LinePoints[used + n - 1] = S.LinePoints[used];
-            S.LineDraws.Add((new LineDraw(new ReadOnlyMemory<Vector3>(S.LinePoints, used, n), l.Width, l.Color), l.GameObject.Layer));
+            S.LineDraws.Add((new LineDraw(new ReadOnlyMemory<Vector3>(S.LinePoints, used, n), l.Width, l.Color, l.Flat), l.GameObject.Layer));
             used += n;
         }
     }

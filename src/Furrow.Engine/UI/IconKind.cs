@@ -14,4 +14,8 @@ public enum IconKind
     Lock,
     Star,
     Gear,
+    /// <summary>A folded map.</summary>
+    Map,
+    /// <summary>A compass needle, north up.</summary>
+    Compass,
 }

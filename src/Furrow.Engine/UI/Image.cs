@@ -40,7 +40,7 @@ public class Image : Graphic
             return;
         if (Texture is not null)
         {
-            list.Add(new UiCommand(UiCommandKind.Texture, r, c, TextureId: Texture.Id));
+            list.Add(new UiCommand(Shape == ImageShape.Circle ? UiCommandKind.CircleTexture : UiCommandKind.Texture, r, c, TextureId: Texture.Id));
             return;
         }
         float fill = FillMethod == FillMethod.None ? 1f : FillAmount;

@@ -11,6 +11,8 @@ public enum UiCommandKind
     Text,
     /// <summary>An off-screen camera image (<see cref="UiCommand.TextureId"/>).</summary>
     Texture,
+    /// <summary>An off-screen camera image cut to the ellipse of the rectangle (a round map).</summary>
+    CircleTexture,
     PushClip,
     PopClip,
 }

@@ -29,6 +29,9 @@ public sealed class GamePlayManager : Behaviour
     public float TotalFillerCount;
     [SceneData]
     private bool isComplete;
+    public MinimapRenderer? PlayerOnMap;
+    public RouteDisplay? MapRoutes;
+    public MinimapItem?[] ItemOnMap = [];
     public GameObject? FadeObject;
     public GameObject?[] Fields = [];
     public GameObject?[] Fields2nd = [];
@@ -291,6 +294,39 @@ public sealed class GamePlayManager : Behaviour
 
     public void AddCoins(int Reward) => PrefKeys.SetCoins(Reward);
 
+    public void SetPlayerInMap(GameObject PlayerToShow, Transform? Destination)
+    {
+        ArgumentNullException.ThrowIfNull(PlayerToShow);
+        foreach (MinimapItem? item in ItemOnMap)
+        {
+            if (item.IsAlive())
+                item.Enabled = false;
+        }
+        if (PlayerToShow.GetComponent<MinimapCamera>() is { } cam)
+        {
+            cam.Enabled = true;
+            if (PlayerOnMap.IsAlive())
+                PlayerOnMap.CameraToShow = cam;
+        }
+        if (PlayerToShow.GetComponent<MinimapItem>() is { } own)
+            own.Enabled = true;
+        if (!MapRoutes.IsAlive())
+            return;
+        MapRoutes.StartPoint = PlayerToShow.Transform;
+        if (Destination is not null)
+            MapRoutes.DestinationPoint = Destination;
+    }
+
+    /// <summary>The map follows, and the route starts from, whatever the player controls now.</summary>
+    private void FocusMapOnActivePlayer()
+    {
+        if (!ActivePlayer.IsAlive())
+            return;
+        SetPlayerInMap(ActivePlayer, null);
+        if (MapRoutes.IsAlive())
+            MapRoutes.StartRouting();
+    }
+
     // Roster -----------------------------------------------------------------
 
     private (GameObject? Player, GameObject? Camera, GameObject? Control)? Mapping(VehicleType veh) => veh switch
@@ -311,6 +347,7 @@ public sealed class GamePlayManager : Behaviour
         ActivePlayer = m.Player;
         ActiveCamera = m.Camera;
         ActiveControl = m.Control;
+        FocusMapOnActivePlayer();
     }
 
     public GameObject? GetOtherVehicle(VehicleType veh)
@@ -393,6 +430,7 @@ public sealed class GamePlayManager : Behaviour
                 ActivePlayer = Drone;
                 break;
         }
+        FocusMapOnActivePlayer();
     }
 
     public void OffAllControls()

@@ -1,0 +1,86 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// The map service: route displays recalculate, map cameras follow what they show and icons follow
+/// their objects, once a frame after every late update (so they see where things ended up).
+/// </summary>
+public static class Minimap
+{
+    private static readonly CurrentSlot<MinimapModule> s_module = new();
+
+    private static MinimapModule S => s_module.Value;
+
+    internal static void Use(MinimapModule? module) => s_module.Use(module);
+
+    public static IReadOnlyList<MinimapItem> Items => S.Items;
+
+    public static IReadOnlyList<MinimapRenderer> Renderers => S.Renderers;
+
+    /// <summary>The road network made from the enabled road paths of the loaded scenes.</summary>
+    public static IRoadNetwork Roads
+    {
+        get
+        {
+            MinimapModule s = S;
+            if (s.Roads is null || s.Roads.Version != s.RoadVersion)
+                s.Roads = new WaypointRoadNetwork(s.RoadPaths, s.RoadVersion);
+            return s.Roads;
+        }
+    }
+
+    internal static void Add(MinimapItem item) => S.Items.Add(item);
+
+    internal static void Remove(MinimapItem item) => S.Items.Remove(item);
+
+    internal static void Add(MinimapRenderer r) => S.Renderers.Add(r);
+
+    internal static void Remove(MinimapRenderer r) => S.Renderers.Remove(r);
+
+    internal static void Add(RouteDisplay r) => S.Routes.Add(r);
+
+    internal static void Remove(RouteDisplay r) => S.Routes.Remove(r);
+
+    internal static void Add(RoadPath p)
+    {
+        S.RoadPaths.Add(p);
+        S.RoadVersion++;
+    }
+
+    internal static void Remove(RoadPath p)
+    {
+        if (S.RoadPaths.Remove(p))
+            S.RoadVersion++;
+    }
+
+    /// <summary>True when some map shows the camera on this object: its item is drawn as the player's arrow.</summary>
+    internal static bool IsShownPlayer(GameObject go)
+    {
+        foreach (MinimapRenderer r in S.Renderers)
+        {
+            if (r.CameraToShow is { } c && c.IsAlive() && c.GameObject == go)
+                return true;
+        }
+        return false;
+    }
+
+    internal static bool IsHighlighted(MinimapItem item)
+    {
+        foreach (MinimapRenderer r in S.Renderers)
+        {
+            if (r.IsHighlighted(item))
+                return true;
+        }
+        return false;
+    }
+
+    internal static void Tick()
+    {
+        MinimapModule s = S;
+        for (int i = 0; i < s.Routes.Count; i++)
+            s.Routes[i].Tick();
+        for (int i = 0; i < s.Renderers.Count; i++)
+            s.Renderers[i].Tick();
+        for (int i = 0; i < s.Items.Count; i++)
+            s.Items[i].Tick();
+    }
+}

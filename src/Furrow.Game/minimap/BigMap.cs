@@ -1,0 +1,85 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The full-screen map: opened and closed with M, the map button or the gamepad's view button (Escape
+/// closes it through its cancel button). It opens over the player, pans by dragging or with the
+/// movement keys and stick, and holds the game still while it is open.
+/// </summary>
+public sealed class BigMap : Behaviour
+{
+    public GameObject? Panel;
+    public Camera? View;
+    /// <summary>The image that shows the big map camera's texture.</summary>
+    public Image? Display;
+    public MinimapRenderer? Map;
+    /// <summary>World units per second when panned with keys or stick.</summary>
+    public float PanSpeed = 90f;
+    public float ViewHeight = 150f;
+
+    private float _timeScaleBefore = 1f;
+
+    public bool IsOpen { get; private set; }
+
+    protected override void Start()
+    {
+        Panel?.SetActive(false);
+        View?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.M) || Input.GetKeyDown(KeyCode.GamepadSelect))
+            Toggle();
+        if (!IsOpen || View is null)
+            return;
+        float x = Input.GetAxis(Input.Horizontal), y = Input.GetAxis(Input.Vertical);
+        if (x != 0f || y != 0f)
+            View.Transform.Position += new Vector3(x, 0f, y) * (PanSpeed * Time.UnscaledDeltaTime);
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen)
+            Close();
+        else
+            Open();
+    }
+
+    public void Open()
+    {
+        if (IsOpen)
+            return;
+        IsOpen = true;
+        Panel?.SetActive(true);
+        if (View is not null)
+        {
+            View.GameObject.SetActive(true);
+            if (Display is not null && View.TargetTexture is { } t)
+                Display.Texture = t;
+            Vector3 p = Map?.CameraToShow is { } shown && shown.IsAlive() ? shown.Transform.Position : View.Transform.Position;
+            View.Orthographic = true;
+            View.Transform.SetPositionAndRotation(new Vector3(p.X, ViewHeight, p.Z), Rotations.Euler(90f, 0f, 0f));
+        }
+        _timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        IsOpen = false;
+        Panel?.SetActive(false);
+        View?.GameObject.SetActive(false);
+        Time.TimeScale = _timeScaleBefore;
+    }
+
+    protected override void OnDisable()
+    {
+        if (IsOpen)
+            Close();
+    }
+}
