@@ -19,6 +19,7 @@ internal static class EngineModules
         new SchedulerModule(),
         new AnimationModule(),
         new VehiclesModule(),
+        new NavigationModule(),
         new RenderingModule(),
         new AudioModule(),
     ];
