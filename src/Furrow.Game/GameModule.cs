@@ -33,5 +33,7 @@ public sealed class GameModule : EngineModule
         AdsManagerCustom.instance = null;
         AdsManagerCustom.appOpenAdCounter = 0;
         Information_Pannel_Sc.pannel_On = false;
+        TrafficDriver.Active.Clear();
+        TrafficSlowZone.Active.Clear();
     }
 }
