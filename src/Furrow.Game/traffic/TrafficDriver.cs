@@ -97,7 +97,19 @@ public class TrafficDriver : Behaviour
         _point = 0;
         AINode? next = node.nextNode;
         if (next is AIJunction junction)
-            next = ChooseWay(node, junction);
+        {
+            next = ChooseWay(node, junction, out bool back);
+            if (back && next?.nextNode is { } on)
+            {
+                // A road's end: the car turns round there in one go, out of the player's way.
+                Vector3 d = Flat(on.Transform.Position - next.Transform.Position);
+                _heading = MathF.Atan2(d.X, d.Z);
+                Transform.SetPositionAndRotation(next.Transform.Position, Rotations.LookRotation(Normalized(d)));
+                _from = next;
+                SetLeg(next);
+                return;
+            }
+        }
         else if (next is not null && node.GetPath(out Vector3[] corners))
         {
             foreach (Vector3 c in corners)
@@ -112,8 +124,9 @@ public class TrafficDriver : Behaviour
     }
 
     /// <summary>Any way out of the junction, each as likely; straight back only when nothing else leads on.</summary>
-    private static AINode? ChooseWay(AINode arriving, AIJunction junction)
+    private static AINode? ChooseWay(AINode arriving, AIJunction junction, out bool back)
     {
+        back = false;
         Vector3 arrival = arriving.previousNode is { } p ? Flat(arriving.Transform.Position - p.Transform.Position) : Flat(junction.Transform.Position - arriving.Transform.Position);
         arrival = Normalized(arrival);
         int ahead = 0, any = 0;
@@ -128,6 +141,7 @@ public class TrafficDriver : Behaviour
         if (any == 0)
             return null;
         bool allowBack = ahead == 0;
+        back = allowBack;
         int pick = Furrow.Engine.Random.Range(0, allowBack ? any : ahead);
         foreach (AINode w in junction.ways)
         {
