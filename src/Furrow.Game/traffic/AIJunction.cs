@@ -15,6 +15,8 @@ public class AIJunction : AINode
     {
         GameObject.Name = Transform.GetSiblingIndex().ToString(CultureInfo.InvariantCulture);
         Vector3 centre = Transform.Position;
+        // Authoring moves nodes between physics steps: the query must see them where they are now.
+        Physics.SyncTransforms();
         Collider[] hits = Physics.OverlapSphere(centre, stopDistance);
         // The physics tree's order changes as nodes come and go; the scene's own order keeps runs repeatable.
         var found = new List<AINode>();
