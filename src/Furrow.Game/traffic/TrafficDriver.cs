@@ -45,6 +45,8 @@ public class TrafficDriver : Behaviour
 
     public AINode? TargetNode => _to;
 
+    internal int PlayersWatched => _players.Length;
+
     protected override void OnEnable() => Active.Add(this);
 
     protected override void OnDisable() => Active.Remove(this);
