@@ -54,7 +54,11 @@ public class AINode : Behaviour
         Vector3 d = nextNode.Transform.Position - Transform.Position;
         d.Y = 0f;
         if (d.LengthSquared() > 1e-12f)
-            Transform.Rotation = Rotations.LookRotation(d);
+        {
+            // The heading is kept to a thousandth of a degree, so a saved and reloaded network turns out the same.
+            float yaw = MathF.Round(MathF.Atan2(d.X, d.Z) * (180f / MathF.PI), 3);
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+        }
     }
 
     /// <summary>The route's corners between this node and the next; false when there are none.</summary>

@@ -128,4 +128,33 @@ public class TrafficRunTests
         Assert.True(car.Transform.Position.Z > 45f, $"the car did not drive on (z {car.Transform.Position.Z:0.0})");
         Assert.Null(car.BlockedBy);
     }
+
+    [Fact]
+    public void A_car_that_drives_into_a_trigger_event_is_removed_without_firing_it()
+    {
+        using var game = new ShippedGame();
+        game.Start(ModeType.TunnelConstruction, 0);
+        game.Host.RunSeconds(1.0);
+        foreach (TrafficDriver d in TrafficDriver.Active.ToArray())
+            EngineObject.DestroyImmediate(d.GameObject);
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(38f, 1f, 40f);
+        BoxCollider box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(8f, 2f, 2f);
+        int fired = 0;
+        zone.AddComponent<TriggerEvent>().OnTrigger.AddListener(() => fired++);
+        var spawn = new GameObject("CarSpawn");
+        spawn.Transform.Position = new Vector3(39.75f, 0f, 5f);
+        GameObject.Find("LevelsParent")!.Transform.Find("Level1/Life")!.GetComponent<TraficManagementSystem>()!.Genrate_Trafic_Cars(spawn.Transform);
+        game.Host.Step();
+        TrafficDriver car = Assert.Single(TrafficDriver.Active);
+        Assert.Equal("Trafic", car.Transform.GetChild(0).GameObject.Tag);
+
+        game.Host.RunSeconds(8.0);
+        Assert.False(car.IsAlive(), "the car drove through the volume");
+        Assert.Empty(TrafficDriver.Active);
+        Assert.Equal(0, fired);
+        Assert.True(zone.ActiveSelf);
+    }
 }
