@@ -27,6 +27,7 @@ public sealed class NavGrid
     private int _heapCount;
     private int _stamp;
     private readonly List<int> _cells = new(256);
+    private readonly List<int> _turns = new(64);
     private readonly List<Vector3> _corners = new(32);
 
     private NavGrid(int width, int depth, float cell, Vector2 origin)
@@ -54,6 +55,9 @@ public sealed class NavGrid
     public float CellSize => _cell;
 
     public int WalkableCells { get; private set; }
+
+    /// <summary>Cells the last query's search settled (how hard it had to look).</summary>
+    public int LastSearched { get; private set; }
 
     /// <summary>Builds the grid from colliders: the static, solid, enabled ones count.</summary>
     public static NavGrid Build(IEnumerable<Collider> colliders, NavBuildSettings settings)
@@ -152,6 +156,7 @@ public sealed class NavGrid
             _stamp = 1;
         }
         _heapCount = 0;
+        LastSearched = 0;
         int gx = goal % Width, gz = goal / Width;
         _seen[start] = _stamp;
         _g[start] = 0f;
@@ -163,6 +168,7 @@ public sealed class NavGrid
             if (_closed[cur] == _stamp)
                 continue;
             _closed[cur] = _stamp;
+            LastSearched++;
             if (cur == goal)
             {
                 _cells.Clear();
@@ -203,23 +209,32 @@ public sealed class NavGrid
     /// <summary>Keeps a corner only where the straight line from the last kept one is blocked.</summary>
     private void Pull(Vector3 from, Vector3 end)
     {
-        Vector3 anchor = from;
-        int last = _cells.Count - 1;
-        int i = 1;
-        while (i <= last)
+        // Only the cells where the grid route turns can become corners; testing sight from those alone
+        // keeps a long straight route cheap.
+        _turns.Clear();
+        for (int i = 1; i < _cells.Count - 1; i++)
         {
-            Vector3 target = i == last ? end : CentreOf(_cells[i]);
+            int a = _cells[i - 1], b = _cells[i], c = _cells[i + 1];
+            if (b - a != c - b)
+                _turns.Add(b);
+        }
+        Vector3 anchor = from;
+        int last = _turns.Count;
+        int k = 0;
+        while (k <= last)
+        {
+            Vector3 target = k == last ? end : CentreOf(_turns[k]);
             if (Visible(anchor, target))
             {
-                i++;
+                k++;
                 continue;
             }
-            Vector3 corner = CentreOf(_cells[i - 1]);
+            Vector3 corner = k > 0 ? CentreOf(_turns[k - 1]) : anchor;
             if (corner == anchor)
             {
-                // Even the next cell is hidden (a start just off the grid): step on regardless.
-                corner = CentreOf(_cells[i]);
-                i++;
+                // Even the next turn is hidden from here: take it as the corner and go on from it.
+                corner = target;
+                k++;
             }
             _corners.Add(corner);
             anchor = corner;
@@ -419,7 +434,10 @@ public sealed class NavGrid
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz));
+        // Over the true distance, so the search presses on towards the goal instead of filling the
+        // space in front of an obstacle; a route may come out a little longer than the shortest, and
+        // pulling it straight afterwards takes most of that back.
+        return (Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz))) * 1.2f;
     }
 
     private void Push(int cell, float key)

@@ -28,6 +28,9 @@ public class TrafficDriver : Behaviour
 
     internal static readonly List<TrafficDriver> Active = [];
 
+    /// <summary>Traffic cars driving now.</summary>
+    public static int ActiveCount => Active.Count;
+
     private static int s_nextId;
     private readonly int _id = ++s_nextId;
     private readonly Vector3[] _points = new Vector3[64];
