@@ -129,7 +129,7 @@ public class TrafficDriver : Behaviour
     }
 
     /// <summary>Any way out of the junction, each as likely; straight back only when nothing else leads on.</summary>
-    private static AINode? ChooseWay(AINode arriving, AIJunction junction, out bool back)
+    internal static AINode? ChooseWay(AINode arriving, AIJunction junction, out bool back)
     {
         back = false;
         Vector3 arrival = arriving.previousNode is { } p ? Flat(arriving.Transform.Position - p.Transform.Position) : Flat(junction.Transform.Position - arriving.Transform.Position);
@@ -218,7 +218,7 @@ public class TrafficDriver : Behaviour
         }
         if (MathF.Abs(turn) > 0.6f)
             limit = MathF.Min(limit, CornerSpeed);
-        limit = TrafficSlowZone.LimitAt(pos, limit);
+        limit = MathF.Min(limit, SlowZoneSpeed(pos));
         limit = MathF.Min(limit, ClearSpeed(pos));
 
         Speed = Speed < limit ? MathF.Min(limit, Speed + (Acceleration * dt)) : MathF.Max(limit, Speed - (Braking * dt));
@@ -226,6 +226,23 @@ public class TrafficDriver : Behaviour
         _heading = WrapAngle(_heading + Math.Clamp(turn, -maxYaw, maxYaw));
         var fwd = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
         Transform.SetPositionAndRotation(pos + (fwd * (Speed * dt)), Rotations.LookRotation(fwd));
+    }
+
+    /// <summary>The speed that lets the car brake down to the limit of a slow zone by the time it gets there.</summary>
+    private float SlowZoneSpeed(Vector3 pos)
+    {
+        var fwd = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
+        float speed = float.MaxValue;
+        if (TrafficSlowZone.Active.Count == 0)
+            return speed;
+        // A metre at a time up to twenty ahead: the first point inside a zone is where braking must be done.
+        for (int k = 0; k <= 20; k++)
+        {
+            float zone = TrafficSlowZone.LimitAt(pos + (fwd * k), float.MaxValue);
+            if (zone < float.MaxValue)
+                speed = MathF.Min(speed, MathF.Sqrt((zone * zone) + (2f * Braking * 0.7f * MathF.Max(0f, k - 1f))));
+        }
+        return speed;
     }
 
     /// <summary>The speed that keeps the gap to the nearest thing in the lane ahead.</summary>

@@ -60,7 +60,9 @@ public class TrafficRunTests
         var together = new Dictionary<(TrafficDriver, TrafficDriver), float>();
         var moved = new Dictionary<TrafficDriver, float>();
         var last = TrafficDriver.Active.ToDictionary(d => d, d => d.Transform.Position);
-        float worstOffRoad = 0f, longestOverlap = 0f;
+        float worstOffRoad = 0f, longestOverlap = 0f, fastestInSlowZone = 0f;
+        int slowZoneVisits = 0;
+        Assert.NotEmpty(TrafficSlowZone.Active);
         for (int s = 0; s < 240 * 4; s++)
         {
             game.Host.RunSeconds(0.25);
@@ -68,6 +70,16 @@ public class TrafficRunTests
             foreach (TrafficDriver c in cars)
             {
                 worstOffRoad = MathF.Max(worstOffRoad, OffRoad(roads, c.Transform.Position));
+                // Well inside a zone (the car brakes as it enters).
+                foreach (TrafficSlowZone z in TrafficSlowZone.Active)
+                {
+                    Vector3 local = z.Transform.InverseTransformPoint(c.Transform.Position);
+                    if (MathF.Abs(local.X) < (z.Size.X * 0.5f) - 3f && MathF.Abs(local.Z) < (z.Size.Z * 0.5f) - 3f)
+                    {
+                        fastestInSlowZone = MathF.Max(fastestInSlowZone, c.Speed / z.MaxSpeed);
+                        slowZoneVisits++;
+                    }
+                }
                 if (last.TryGetValue(c, out Vector3 before))
                     moved[c] = moved.GetValueOrDefault(c) + Vector3.Distance(before, c.Transform.Position);
                 last[c] = c.Transform.Position;
@@ -86,6 +98,8 @@ public class TrafficRunTests
         Assert.True(worstOffRoad < 0.5f, $"a car left the road by {worstOffRoad:0.00} m");
         Assert.True(longestOverlap <= 1f, $"two cars stayed on top of each other for {longestOverlap:0.00} s");
         Assert.Equal(10, TrafficDriver.Active.Count);
+        Assert.True(slowZoneVisits > 20, "no car passed a slow zone");
+        Assert.True(fastestInSlowZone <= 1.001f, $"a car went {fastestInSlowZone:0.00} times a slow zone's limit");
         // Nobody sat in a jam all the time: every car covered ground.
         Assert.All(moved, kv => Assert.True(kv.Value > 300f, $"a car drove only {kv.Value:0} m in four minutes"));
     }
