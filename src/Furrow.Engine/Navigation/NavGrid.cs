@@ -130,7 +130,9 @@ public sealed class NavGrid
         int e = Nearest(CellOf(to), to, 2);
         bool complete = e >= 0 && _component[e] == _component[s];
         if (!complete)
-            e = NearestInComponent(to, _component[s]);
+            e = NearestCell(to, _component[s], Width + Depth + (int)(Vector2.Distance(Flat(to), Flat(CentreOf(s))) / _cell));
+        if (e < 0)
+            return false;
         Vector3 end = complete ? to : CentreOf(e);
 
         _corners.Clear();
@@ -257,42 +259,15 @@ public sealed class NavGrid
         return true;
     }
 
-    private int Nearest(int i, Vector3 p, int radius)
+    private int Nearest(int i, Vector3 p, int radius) => i >= 0 && _walkable[i] ? i : NearestCell(p, -1, radius);
+
+    /// <summary>The walkable cell nearest to a point (of one component, or any with -1), by rings growing out from it.</summary>
+    private int NearestCell(Vector3 p, int component, int maxRadius)
     {
-        if (i >= 0 && _walkable[i])
-            return i;
         int px = (int)MathF.Floor((p.X - _origin.X) / _cell), pz = (int)MathF.Floor((p.Z - _origin.Y) / _cell);
         int best = -1;
         float bestD = float.MaxValue;
-        for (int z = pz - radius; z <= pz + radius; z++)
-        {
-            for (int x = px - radius; x <= px + radius; x++)
-            {
-                if (x < 0 || z < 0 || x >= Width || z >= Depth)
-                    continue;
-                int j = (z * Width) + x;
-                if (!_walkable[j])
-                    continue;
-                float dd = Vector2.DistanceSquared(new Vector2(p.X, p.Z), Flat(CentreOf(j)));
-                if (dd < bestD)
-                {
-                    bestD = dd;
-                    best = j;
-                }
-            }
-        }
-        return best;
-    }
-
-    /// <summary>The cell of one component nearest to a point, by rings growing out from it.</summary>
-    private int NearestInComponent(Vector3 p, int component)
-    {
-        int px = Math.Clamp((int)MathF.Floor((p.X - _origin.X) / _cell), 0, Width - 1);
-        int pz = Math.Clamp((int)MathF.Floor((p.Z - _origin.Y) / _cell), 0, Depth - 1);
-        int best = -1;
-        float bestD = float.MaxValue;
-        int maxR = Math.Max(Width, Depth);
-        for (int r = 0; r <= maxR; r++)
+        for (int r = 0; r <= maxRadius; r++)
         {
             // A hit at ring r may still lose to one at ring r + 1 by the diagonal; one ring more settles it.
             if (best >= 0 && (r - 1) * _cell > MathF.Sqrt(bestD))
@@ -307,7 +282,7 @@ public sealed class NavGrid
                     if (x < 0 || x >= Width)
                         continue;
                     int j = (z * Width) + x;
-                    if (!_walkable[j] || _component[j] != component)
+                    if (!_walkable[j] || (component >= 0 && _component[j] != component))
                         continue;
                     float dd = Vector2.DistanceSquared(new Vector2(p.X, p.Z), Flat(CentreOf(j)));
                     if (dd < bestD)
