@@ -115,13 +115,11 @@ public class TrafficDriver : Behaviour
                 return;
             }
         }
-        else if (next is not null && node.GetPath(out Vector3[] corners))
+        else if (next is not null && node.RouteCorners is { Length: > 2 } corners)
         {
-            foreach (Vector3 c in corners)
-            {
-                if (_pointCount < _points.Length)
-                    _points[_pointCount++] = c;
-            }
+            // The saved route's inner corners (what GetPath gives), read in place so a new leg allocates nothing.
+            for (int i = 1; i < corners.Length - 1 && _pointCount < _points.Length; i++)
+                _points[_pointCount++] = corners[i];
         }
         _to = next;
         if (next is not null && _pointCount < _points.Length)
