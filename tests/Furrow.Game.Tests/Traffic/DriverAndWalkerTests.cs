@@ -102,4 +102,29 @@ public class DriverAndWalkerTests
         // Thirty seconds is time enough to be on the way back.
         Assert.True(person.Transform.Position.Z < 19f);
     }
+
+    [Fact]
+    public void A_car_follows_a_saved_route_round_a_wall_and_leaves_where_the_road_ends()
+    {
+        using var f = new NetworkFixture();
+        NetworkFixture.Wall(new Vector3(0f, 1.5f, 15f), new Vector3(12f, 3f, 1f));
+        AIPath path = f.Path(true, 20f, new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 30f));
+        f.Configure();
+        Assert.True(NetworkFixture.Node(path, 0).GetPath(out _), "the route does not go round the wall");
+
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0f, 0f, -3f);
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        car.AddComponent<TrafficDriver>();
+        bool throughWall = false;
+        for (int i = 0; i < 60 * 20 && car.IsAlive(); i++)
+        {
+            f.Host.Step();
+            if (car.IsAlive() && MathF.Abs(car.Transform.Position.Z - 15f) < 1f && MathF.Abs(car.Transform.Position.X) < 6.2f)
+                throughWall = true;
+        }
+        Assert.False(throughWall, "the car drove through the wall");
+        Assert.False(car.IsAlive(), "the car never reached the road's end");
+        Assert.Empty(TrafficDriver.Active);
+    }
 }
