@@ -19,6 +19,9 @@ public static class TrafficModels
         RenderAssets.AddMesh("CarRed", static () => Car(new Color(0.78f, 0.18f, 0.14f)));
         RenderAssets.AddMesh("PickUp", static () => PickUp(new Color(0.85f, 0.85f, 0.82f)));
         RenderAssets.AddMesh("Van", static () => Van(new Color(0.95f, 0.8f, 0.25f)));
+        RenderAssets.AddMesh("CarWheel", static () => Wheel(0.34f));
+        RenderAssets.AddMesh("PickUpWheel", static () => Wheel(0.4f));
+        RenderAssets.AddMesh("VanWheel", static () => Wheel(0.38f));
         RenderAssets.AddMesh("DiggerBase", DiggerBase);
         RenderAssets.AddMesh("DiggerCab", DiggerCab);
         RenderAssets.AddMesh("DiggerBoom", static () => Arm(2.4f, 0.35f));
@@ -36,7 +39,6 @@ public static class TrafficModels
         b.AddBox(new Vector3(0, 1.52f, -0.3f), new Vector3(1.58f, 0.08f, 2.0f), body);
         b.AddWedge(Matrix4x4.CreateTranslation(0, 1.22f, 0.95f), new Vector3(1.5f, 0.5f, 0.4f), Glass);
         Lights(b, 2f, 0.75f, 0.65f);
-        Wheels(b, 1.3f, 0.8f, 0.34f);
         return b.ToMesh("Car");
     }
 
@@ -52,7 +54,6 @@ public static class TrafficModels
         b.AddBox(new Vector3(0, 1.25f, -2.45f), new Vector3(1.9f, 0.4f, 0.1f), body);
         b.AddBox(new Vector3(0, 1.07f, -1.35f), new Vector3(1.7f, 0.04f, 2.2f), Trim);
         Lights(b, 2.5f, 0.8f, 0.8f);
-        Wheels(b, 1.6f, 0.85f, 0.4f);
         return b.ToMesh("PickUp");
     }
 
@@ -67,7 +68,6 @@ public static class TrafficModels
             b.AddBox(new Vector3(x, 1.75f, 1.3f), new Vector3(0.02f, 0.6f, 0.9f), Glass);
         b.AddBox(new Vector3(0, 1.4f, -0.8f), new Vector3(2.02f, 0.35f, 2.6f), new Color(0.9f, 0.35f, 0.1f));
         Lights(b, 2.65f, 0.75f, 1f);
-        Wheels(b, 1.7f, 0.9f, 0.38f);
         return b.ToMesh("Van");
     }
 
@@ -80,17 +80,16 @@ public static class TrafficModels
         }
     }
 
-    private static void Wheels(MeshBuilder b, float axle, float track, float radius)
+    /// <summary>A road wheel turning about X, centred on its hub; the cars carry four that spin as they drive.</summary>
+    public static Mesh Wheel(float radius)
     {
+        var b = new MeshBuilder();
         Matrix4x4 side = Matrix4x4.CreateRotationZ(MathF.PI / 2);
-        foreach (float x in new[] { -track, track })
-        {
-            foreach (float z in new[] { -axle, axle })
-            {
-                b.AddCylinder(side * Matrix4x4.CreateTranslation(x, radius, z), radius, 0.25f, Tyre, 14);
-                b.AddCylinder(side * Matrix4x4.CreateTranslation(x * 1.02f, radius, z), radius * 0.55f, 0.26f, Hub, 10);
-            }
-        }
+        b.AddCylinder(side, radius, 0.25f, Tyre, 14);
+        b.AddCylinder(side, radius * 0.55f, 0.27f, Hub, 10);
+        // A spoke mark on the hub, so the turning shows.
+        b.AddBox(new Vector3(0f, radius * 0.3f, 0f), new Vector3(0.28f, radius * 0.2f, radius * 0.12f), Trim);
+        return b.ToMesh("Wheel");
     }
 
     /// <summary>Tracks and the undercarriage of a small excavator.</summary>

@@ -26,6 +26,11 @@ public class TrafficDriver : Behaviour
     /// <summary>Steering: the tightest turning radius in metres.</summary>
     public float TurnRadius = 4.5f;
 
+    /// <summary>Wheels turned about their axles as the car rolls.</summary>
+    public Transform[] Wheels = [];
+
+    public float WheelRadius = 0.34f;
+
     internal static readonly List<TrafficDriver> Active = [];
 
     /// <summary>Traffic cars driving now.</summary>
@@ -40,6 +45,7 @@ public class TrafficDriver : Behaviour
     private AINode? _to;
     private PlayerHandler[] _players = [];
     private float _heading;
+    private float _wheelTurn;
 
     public float Speed { get; private set; }
 
@@ -224,6 +230,12 @@ public class TrafficDriver : Behaviour
         _heading = WrapAngle(_heading + Math.Clamp(turn, -maxYaw, maxYaw));
         var fwd = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
         Transform.SetPositionAndRotation(pos + (fwd * (Speed * dt)), Rotations.LookRotation(fwd));
+        if (Wheels.Length > 0 && Speed > 0f)
+        {
+            _wheelTurn = (_wheelTurn + (Speed * dt / WheelRadius * (180f / MathF.PI))) % 360f;
+            foreach (Transform w in Wheels)
+                w.LocalEulerAngles = new Vector3(_wheelTurn, 0f, 0f);
+        }
     }
 
     /// <summary>The speed that lets the car brake down to the limit of a slow zone by the time it gets there.</summary>
