@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|all]`.
 /// </summary>
 public static class Program
 {
@@ -55,9 +55,14 @@ public static class Program
             Furrow.Bench.Gameplay.AutoplayBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "traffic")
+        {
+            Furrow.Bench.Traffic.TrafficBench.Run(Console.Out);
+            any = true;
+        }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, all");
             return 2;
         }
         return 0;

@@ -21,6 +21,9 @@ public static class CommandLine
           --screenshot PATH    save the last frame as PNG when quitting (F12 saves one during play)
           --record-audio PATH  write everything the game mixed to a WAV file
           --check [DIR]        validate all content (default: the shipped content) and exit
+          --configure-traffic [DIR]
+                               lay out the traffic networks of the content (default: the
+                               shipped content) and save them, then exit
           --autoplay           the autopilot plays the chosen level (--mode, --level) by its
                                guide, in the window so you can watch how it is won
           --headless           no window, no sound device, no display: the fixed 1/60 s clock
@@ -67,6 +70,11 @@ public static class CommandLine
                     break;
                 case "--check":
                     o.Check = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o.CheckDir = args[++i];
+                    break;
+                case "--configure-traffic":
+                    o.ConfigureTraffic = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         o.CheckDir = args[++i];
                     break;

@@ -7,6 +7,8 @@ public sealed class Options
     public bool Version { get; set; }
     public bool Check { get; set; }
     public string? CheckDir { get; set; }
+
+    public bool ConfigureTraffic { get; set; }
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
     public string? Scene { get; set; }

@@ -33,13 +33,33 @@ public static class Program
         {
             string content = o.CheckDir ?? o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
             using GameEngine engine = GameEngine.Start(new EngineSetup { Modules = [new GameModule()] });
-            return ContentChecker.Run(content, Console.Out, Console.Error, [GuideCheck.Check]);
+            return ContentChecker.Run(content, Console.Out, Console.Error, [GuideCheck.Check, TrafficCheck.Check]);
+        }
+        if (o.ConfigureTraffic)
+        {
+            string content = o.CheckDir ?? o.ContentDir ?? SourceContent();
+            using GameEngine engine = GameEngine.Start(new EngineSetup { Modules = [new GameModule()] });
+            return TrafficConfiguration.Run(content, Console.Out, Console.Error);
         }
         if (o.Headless)
             return HeadlessRunner.Run(o, Console.Out, Console.Error);
         if (o.Autoplay)
             return WatchAutoplay(o);
         return new DesktopHost(o, Console.Error).Run();
+    }
+
+    /// <summary>
+    /// The content folder of the source tree the executable was built from (an authoring run
+    /// edits that, not the copy next to the executable); the copy when there is no source tree.
+    /// </summary>
+    private static string SourceContent()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Furrow.slnx")) && Directory.Exists(Path.Combine(d.FullName, "content")))
+                return Path.Combine(d.FullName, "content");
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 
     /// <summary>The autopilot plays the chosen level in the window; the player watches.</summary>

@@ -17,6 +17,7 @@ public static class GameContent
             if (s_registered)
                 return;
             FarmModels.Register();
+            TrafficModels.Register();
             MaterialPresets.Register();
             GameSounds.Register();
             s_registered = true;

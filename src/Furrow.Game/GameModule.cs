@@ -36,5 +36,7 @@ public sealed class GameModule : EngineModule
         Information_Pannel_Sc.pannel_On = false;
         MiniMap.Inst = null;
         MiniMap.currentItem = null;
+        TrafficDriver.Active.Clear();
+        TrafficSlowZone.Active.Clear();
     }
 }

@@ -20,6 +20,7 @@ internal static class EngineModules
         new AnimationModule(),
         new SequencingModule(),
         new VehiclesModule(),
+        new NavigationModule(),
         new RenderingModule(),
         new MinimapModule(),
         new AudioModule(),

@@ -16,16 +16,31 @@ public static class Minimap
 
     public static IReadOnlyList<MinimapRenderer> Renderers => S.Renderers;
 
-    /// <summary>The road network made from the enabled road paths of the loaded scenes.</summary>
+    /// <summary>
+    /// The roads routes follow: a network a scene offers (the traffic waypoints), else one made from
+    /// the enabled road paths of the loaded scenes.
+    /// </summary>
     public static IRoadNetwork Roads
     {
         get
         {
             MinimapModule s = S;
+            if (s.Network is not null)
+                return s.Network;
             if (s.Roads is null || s.Roads.Version != s.RoadVersion)
                 s.Roads = new WaypointRoadNetwork(s.RoadPaths, s.RoadVersion);
             return s.Roads;
         }
+    }
+
+    /// <summary>Routes follow this network from now on; null goes back to the road paths.</summary>
+    public static void UseRoads(IRoadNetwork? network) => S.Network = network;
+
+    /// <summary>Lets go of a network only if it is still the one in use.</summary>
+    public static void ReleaseRoads(IRoadNetwork network)
+    {
+        if (ReferenceEquals(S.Network, network))
+            S.Network = null;
     }
 
     internal static void Add(MinimapItem item) => S.Items.Add(item);

@@ -9,6 +9,7 @@ public sealed class MinimapModule : EngineModule
     internal List<RoadPath> RoadPaths = [];
     internal int RoadVersion;
     internal WaypointRoadNetwork? Roads;
+    internal IRoadNetwork? Network;
 
     public override string Name => "minimap";
 

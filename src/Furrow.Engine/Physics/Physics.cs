@@ -111,6 +111,9 @@ public static class Physics
         return PhysicsWorld.ClosestPoint(position, collider);
     }
 
+    /// <summary>Moves the physics world's shapes to where their objects were moved since the last step, so a query sees them there.</summary>
+    public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
+
     /// <summary>Runs one physics step now (benchmarks and tools; the game loop steps on its own).</summary>
     public static void Simulate(float dt) => PhysicsWorld.Current?.StepNow(dt);
 }

@@ -32,7 +32,8 @@ internal static class Cloner
             copy.Transform.Position = position.Value;
         if (rotation is not null)
             copy.Transform.Rotation = rotation.Value;
-        if (copy.Scene.IsLive && copy.ActiveInHierarchy && !Runtime.IsAwake(copy))
+        // The whole tree: a root with no behaviours of its own counts as awake while its children are not.
+        if (copy.Scene.IsLive && copy.ActiveInHierarchy)
             Runtime.ActivateTree(copy);
         return (T)map.Remap(original);
     }

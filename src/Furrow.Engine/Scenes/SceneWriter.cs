@@ -34,6 +34,17 @@ public static class SceneWriter
         return sb.ToString();
     }
 
+    /// <summary>One object as a prefab file: references inside it are written from its root.</summary>
+    public static string WritePrefab(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var w = new Writer([root]) { PrefabRoot = root };
+        var sb = new StringBuilder();
+        w.Object(sb, root, 0);
+        sb.Append('\n');
+        return sb.ToString();
+    }
+
     /// <summary>Saves atomically: the old file stays whole until the new one is complete.</summary>
     public static void Save(Scene scene, string path)
     {
@@ -51,6 +62,9 @@ public static class SceneWriter
     private sealed class Writer(IReadOnlyList<GameObject> roots)
     {
         private static string Indent(int n) => new(' ', n * 2);
+
+        /// <summary>Set when writing a prefab: paths then start below this object.</summary>
+        public GameObject? PrefabRoot { get; init; }
 
         public void Object(StringBuilder sb, GameObject go, int depth)
         {
@@ -244,7 +258,7 @@ public static class SceneWriter
             if (!inside)
                 return null;
             var parts = new List<string>();
-            for (Transform? t = go.Transform; t is not null; t = t.Parent)
+            for (Transform? t = go.Transform; t is not null && (PrefabRoot is null || t != PrefabRoot.Transform); t = t.Parent)
                 parts.Add(t.GameObject.Name);
             parts.Reverse();
             return string.Join('/', parts);

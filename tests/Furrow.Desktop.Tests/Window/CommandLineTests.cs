@@ -34,6 +34,46 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--configure-traffic" }, null)]
+    [InlineData(new[] { "--configure-traffic", "mine" }, "mine")]
+    [InlineData(new[] { "--configure-traffic", "--data-dir", "d" }, null)]
+    public void Configure_traffic_takes_an_optional_content_folder(string[] args, string? dir)
+    {
+        Options o = CommandLine.Parse(args, out string? error)!;
+        Assert.Null(error);
+        Assert.True(o.ConfigureTraffic);
+        Assert.Equal(dir, o.CheckDir);
+    }
+
+    [SkippableFact]
+    public void Configuring_the_shipped_traffic_network_changes_nothing()
+    {
+        Skip.If(!File.Exists(GameProcess.Executable), "the game is not built");
+        string copy = Path.Combine(Path.GetTempPath(), "furrow-traffic-cli-" + Guid.NewGuid().ToString("N"));
+        string shipped = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "content");
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            string prefab = Path.Combine(copy, "prefabs", "world", "TrafficNetwork.prefab.json");
+            byte[] before = File.ReadAllBytes(prefab);
+            GameProcess.Result r = GameProcess.Run(["--configure-traffic", copy], virtualScreen: false);
+            Assert.Equal(0, r.ExitCode);
+            Assert.Contains("GamePlay: TrafficNetwork: 8 junctions, 18 paths, 50 nodes -> prefabs/world/TrafficNetwork.prefab.json (unchanged)", r.Output, StringComparison.Ordinal);
+            Assert.Equal(before, File.ReadAllBytes(prefab));
+        }
+        finally
+        {
+            if (Directory.Exists(copy))
+                Directory.Delete(copy, true);
+        }
+    }
+
+    [Theory]
     [InlineData("traditional", "15", 0, 15)]
     [InlineData("0", "1", 0, 1)]
     [InlineData("modern", "14", 1, 14)]

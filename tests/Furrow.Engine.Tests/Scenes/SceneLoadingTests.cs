@@ -148,6 +148,24 @@ public sealed class SceneLoadingTests : IDisposable
         _ = order;
     }
 
+    [Fact]
+    public void Instantiate_wakes_the_children_of_a_root_that_has_no_behaviours_of_its_own()
+    {
+        _host.LoadScene("Start");
+        var group = new GameObject("Group");
+        var member = new GameObject("Member");
+        member.Transform.SetParent(group.Transform);
+        member.AddComponent<Counter>();
+        group.SetActive(false);
+        var template = EngineObject.Instantiate(group);
+        EngineObject.Destroy(group);
+
+        template.SetActive(true);
+        GameObject copy = EngineObject.Instantiate(template, new System.Numerics.Vector3(3, 0, 0), System.Numerics.Quaternion.Identity);
+        _host.Step();
+        Assert.True(copy.Transform.Find("Member")!.GetComponent<Counter>()!.Updates > 0, "the copy's member never woke");
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Updates;

@@ -38,7 +38,7 @@ public sealed class MapInLevelsTests
     }
 
     [Fact]
-    public void The_truck_is_shown_on_the_map_and_its_route_runs_up_the_farm_road_then_along_the_market_road()
+    public void The_truck_is_shown_on_the_map_and_its_route_to_the_market_keeps_to_the_roads()
     {
         using var game = new ShippedGame();
         GamePlayManager gm = game.Start(ModeType.CareerMode, 0);
@@ -49,18 +49,18 @@ public sealed class MapInLevelsTests
         Assert.Same(map.View.TargetTexture, map.Display!.Texture);
         Assert.Equal("LoadingBay", gm.MapRoutes!.DestinationPoint!.Name);
 
-        // Send it to the market from the yard end of the farm road: north on the road, then east.
+        // Send it to the market from the yard end of the farm road: the route keeps to the roads.
         GameObject market = GameObject.Find("CareerLevels")!.Transform.Find("Level1/Market")!.GameObject;
         market.SetActive(true);
         game.Host.RunSeconds(0.1);
         IReadOnlyList<Vector3> route = gm.MapRoutes.RoutePositions;
         Assert.Same(market.Transform, gm.MapRoutes.DestinationPoint);
         Assert.True(route.Count > 10);
+        RoadStrip[] roads = RoadStrips();
         for (int i = 1; i < route.Count - 1; i++)
         {
             Vector3 p = route[i];
-            bool onFarmRoad = MathF.Abs(p.X + 20f) < 0.5f, onMarketRoad = MathF.Abs(p.Z - 95f) < 0.5f;
-            Assert.True(onFarmRoad || onMarketRoad, $"waypoint {i} at {p} is off the roads");
+            Assert.True(roads.Any(r => OnRoad(r, p)), $"waypoint {i} at {p} is off the roads: {string.Join(" ", route)}");
         }
         Assert.Equal(market.Transform.Position.X, route[^1].X, 3);
     }
@@ -86,5 +86,21 @@ public sealed class MapInLevelsTests
         LineRenderer path = MiniMap.Inst!.path!;
         Vector3 at = gm.Tractor.Transform.Position;
         Assert.Equal(at + new Vector3(0f, 0.25f, 0f), path.GetPosition(0));
+    }
+
+    private static RoadStrip[] RoadStrips() =>
+        [.. SceneManager.LoadedScenes.SelectMany(sc => sc.GetRootGameObjects()).SelectMany(g => g.GetComponentsInChildren<RoadStrip>())];
+
+    private static bool OnRoad(RoadStrip road, Vector3 p)
+    {
+        for (int k = 1; k < road.Points.Length; k++)
+        {
+            Vector3 a = road.Transform.TransformPoint(road.Points[k - 1]), b = road.Transform.TransformPoint(road.Points[k]);
+            Vector2 p2 = new(p.X, p.Z), a2 = new(a.X, a.Z), ab = new Vector2(b.X, b.Z) - a2;
+            float t = Math.Clamp(Vector2.Dot(p2 - a2, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(p2, a2 + (t * ab)) <= (road.Width / 2f) + 0.01f)
+                return true;
+        }
+        return false;
     }
 }
