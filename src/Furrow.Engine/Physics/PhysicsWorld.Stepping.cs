@@ -19,6 +19,47 @@ internal sealed partial class PhysicsWorld
         Dispatch();
     }
 
+    /// <summary>True while the step writes poses back, which are the bodies' own and need no syncing.</summary>
+    private bool _writingBack;
+
+    /// <summary>
+    /// A transform that bodies follow was written: they move there now, so forces, rays and reads
+    /// before the next step see the new pose. Short kinematic moves stay for the step to sweep.
+    /// </summary>
+    internal static void PoseWritten(List<BodyEntry> entries)
+    {
+        PhysicsWorld? world = Current;
+        if (world is null || world._disposed || world._writingBack)
+            return;
+        for (int i = 0; i < entries.Count; i++)
+            world.Place(entries[i]);
+    }
+
+    private void Place(BodyEntry e)
+    {
+        if (e.Version == e.Transform.Version || e.ListIndex < 0)
+            return;
+        Rigidbody? rb = e.Rigidbody;
+        bool kinematic = e.Mover is not null || (rb is not null && rb.IsKinematic);
+        JBody body = e.Body;
+        Vector3 target = e.Transform.Position;
+        Quaternion targetRot = e.Mover is null ? e.Transform.Rotation : Quaternion.Identity;
+        bool teleport = Vector3.Distance(target, body.Position) >= TeleportDistance;
+        if (kinematic && !teleport)
+            return;
+        body.Position = target;
+        body.Orientation = targetRot;
+        if (rb is not null || e.Mover is not null)
+        {
+            if (teleport || kinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+        e.Version = e.Transform.Version;
+    }
+
     /// <summary>Runs one step now, outside the game loop (tools and benchmarks).</summary>
     internal void StepNow(float dt) => Step(dt);
 
@@ -204,6 +245,19 @@ internal sealed partial class PhysicsWorld
     }
 
     private void WriteBack()
+    {
+        _writingBack = true;
+        try
+        {
+            WriteBackBodies();
+        }
+        finally
+        {
+            _writingBack = false;
+        }
+    }
+
+    private void WriteBackBodies()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
