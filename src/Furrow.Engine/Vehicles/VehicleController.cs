@@ -11,6 +11,12 @@ public class VehicleController : Behaviour
 {
     private const float MsToKmh = 3.6f;
 
+    /// <summary>Below this speed (m/s) with no pedal the brakes hold the vehicle still.</summary>
+    private const float HoldSpeed = 1f;
+
+    /// <summary>Slowing (m/s²) with the engine on and no pedal.</summary>
+    private const float EngineBraking = 0.8f;
+
     public VehicleWheel[] Wheels = [];
     public float SuspensionLength = 0.4f;
 
@@ -45,11 +51,16 @@ public class VehicleController : Behaviour
 
     public Rigidbody? Body => _body;
 
-    /// <summary>True while the player may drive this vehicle.</summary>
+    /// <summary>True while the player may drive this vehicle; taking over a stopped one starts its engine.</summary>
     public bool CanControl
     {
         get => _canControl;
-        set => _canControl = value;
+        set
+        {
+            if (value && !_canControl && !_engineOn)
+                StartEngine();
+            _canControl = value;
+        }
     }
 
     public bool EngineRunning => _engineOn;
@@ -316,8 +327,8 @@ public class VehicleController : Behaviour
         float brakeShare = cmd.Brake;
         if (HandbrakeInput && w.Handbrake)
             brakeShare = 1f;
-        if (cmd.Idle && MathF.Abs(ForwardSpeed) < 0.5f)
-            brakeShare = 1f; // hold still on the flat instead of creeping
+        if (cmd.Idle && MathF.Abs(ForwardSpeed) < HoldSpeed)
+            brakeShare = 1f; // hold still instead of creeping off the bounce of a placement
         if (brakeShare > 0f)
         {
             float stop = -vLong * cmd.MassPerWheel / s.Dt;
@@ -326,7 +337,13 @@ public class VehicleController : Behaviour
         }
         else if (cmd.Drive == 0f)
         {
-            lon += -vLong * 0.02f * cmd.MassPerWheel; // rolling resistance and engine braking
+            lon += -vLong * 0.02f * cmd.MassPerWheel; // rolling resistance
+            if (w.Drive && _engineOn && cmd.Driven > 0)
+            {
+                // Engine braking through the driven wheels, shared so the whole machine slows alike.
+                float slow = EngineBraking * s.Mass / cmd.Driven;
+                lon += Math.Clamp(-vLong * cmd.MassPerWheel / s.Dt, -slow, slow);
+            }
         }
         return lon;
     }
