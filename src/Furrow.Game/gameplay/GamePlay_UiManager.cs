@@ -40,6 +40,9 @@ public sealed class GamePlay_UiManager : Behaviour
     private string? _shownText;
     private float num;
     private bool iscompleted;
+
+    /// <summary>True once completion moved the menu selection on to the next level.</summary>
+    private bool _advanced;
     private bool isFailed;
 
     public bool IsCompleted => iscompleted;
@@ -129,12 +132,12 @@ public sealed class GamePlay_UiManager : Behaviour
     public void Restart()
     {
         Time.TimeScale = 1f;
-        if (iscompleted)
+        // Undo only the step completion took: the last level of a mode, or a restart before the
+        // panel, never moved on, so it replays as it stands.
+        if (iscompleted && _advanced)
         {
-            bool career = MainMenu_Manager.CurrentMode == ModeType.CareerMode && MainMenu_Manager.LevelNum <= 13;
-            bool traditional = MainMenu_Manager.CurrentMode == ModeType.TunnelConstruction && MainMenu_Manager.LevelNum <= 14;
-            if (career || traditional)
-                MainMenu_Manager.LevelNum--;
+            MainMenu_Manager.LevelNum--;
+            _advanced = false;
         }
         LoadingScript.instance?.loadScene("GamePlay", false);
         BtnClickSound();
@@ -223,6 +226,7 @@ public sealed class GamePlay_UiManager : Behaviour
                 if (MainMenu_Manager.LevelNum >= current && MainMenu_Manager.LevelNum <= 12)
                 {
                     MainMenu_Manager.LevelNum++;
+                    _advanced = true;
                     int stored = UpdateUnlock();
                     Log.Info("Unlock Level" + stored.ToString(CultureInfo.InvariantCulture));
                     Log.Info("level Num inside" + MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture));
@@ -233,6 +237,7 @@ public sealed class GamePlay_UiManager : Behaviour
                 if (MainMenu_Manager.LevelNum >= current && MainMenu_Manager.LevelNum <= 13)
                 {
                     MainMenu_Manager.LevelNum++;
+                    _advanced = true;
                     int reward = 500 * MainMenu_Manager.LevelNum;
                     PrefKeys.SetCoins(reward);
                     if (LevelReward is not null)
