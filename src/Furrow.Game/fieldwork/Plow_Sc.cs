@@ -21,6 +21,8 @@ public sealed class Plow_Sc : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (TileWork.Raised(this))
+            return;
         GameObject tile = other.GameObject;
         if (tile.CompareTag("Finish"))
         {

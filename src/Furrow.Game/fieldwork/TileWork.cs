@@ -28,6 +28,18 @@ internal static class TileWork
             r.Enabled = on;
     }
 
+    /// <summary>True when the implement the worker belongs to is raised out of the ground.</summary>
+    public static bool Raised(Behaviour worker)
+    {
+        for (Transform? t = worker.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Plow_Anim_Handler>() is { Raised: true }
+                || t.GameObject.GetComponent<Reaper_Anim_Handler>() is { Raised: true })
+                return true;
+        }
+        return false;
+    }
+
     public static void Scrape(AudioSource? audio)
     {
         if (audio is not null && !audio.IsPlaying)

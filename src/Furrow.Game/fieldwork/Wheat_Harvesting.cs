@@ -20,6 +20,8 @@ public sealed class Wheat_Harvesting : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (TileWork.Raised(this))
+            return;
         GameObject tile = other.GameObject;
         if (tile.CompareTag("Wheat"))
         {
