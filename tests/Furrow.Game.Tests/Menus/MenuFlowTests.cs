@@ -236,4 +236,46 @@ public sealed class MenuFlowTests : IDisposable
         _m.Press("ExitPanel/Card/Yes");
         Assert.True(Application.QuitRequested);
     }
+
+    [Fact]
+    public void The_quit_dialog_says_progress_is_saved_only_while_it_can_be_and_a_failed_save_is_said_on_screen()
+    {
+        _m.Open();
+        _m.Press("MainMenuPanel/Exit");
+        Text say = _m.Part("ExitPanel/Card/Description").GetComponent<Text>()!;
+        Assert.Equal("Your progress is saved.", say.Content);
+        _m.Press("ExitPanel/Card/No");
+
+        Directory.Delete(_m.DataDirectory, recursive: true);
+        PrefKeys.SetCoins(500);
+        _m.Host.RunSeconds(0.5);
+        PrefKeys.SetCoins(500);
+        _m.Host.RunSeconds(0.5);
+        Notice said = Assert.Single(Notices.All);
+        Assert.Contains(_m.DataDirectory, said.Text);
+
+        _m.Press("MainMenuPanel/Exit");
+        Assert.NotEqual("Your progress is saved.", say.Content);
+        Assert.Contains("could not be saved", say.Content);
+        Assert.Contains(_m.DataDirectory, say.Content);
+    }
+}
+
+[Collection("Engine statics")]
+public sealed class BadPreferencesTests
+{
+    [Fact]
+    public void A_negative_balance_is_reset_alone_the_old_file_kept_aside_and_said_once_on_screen_and_in_the_log()
+    {
+        using var m = new MenuScene("{\"CashEarned\": -300, \"DiamondsEarned\": 5, \"UnlockLevel0\": 2}");
+        m.Open();
+        m.Host.RunSeconds(1);
+        Assert.Equal(5, PrefKeys.GetDiamonds());
+        Assert.Equal(2, Prefs.GetInt("UnlockLevel0", 0));
+        Assert.True(PrefKeys.GetCoins() >= 0);
+        Assert.Single(Directory.GetFiles(m.DataDirectory, "prefs.json.corrupt-*"));
+        Notice said = Assert.Single(Notices.All);
+        Assert.Contains(".corrupt-", said.Text);
+        Assert.True(Log.Contains(LogLevel.Warning, "CashEarned"));
+    }
 }
