@@ -163,6 +163,7 @@ internal sealed class DesktopHost
         // A scene file that does not load is a broken install: say which and stop, rather than show nothing.
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
+        int logged = Log.Entries.Count;
         SceneLoadOperation? failed = null;
         if (scene != SceneManager.BuildList[0] && SceneManager.StartLoad(SceneManager.BuildList[0]) is { Failed: true } boot)
             failed = boot;
@@ -171,6 +172,12 @@ internal sealed class DesktopHost
         Log.EchoToConsole = echo;
         if (failed is not null)
             return Broken(failed);
+        // The load went well: what it logged (the chosen tractor and the like) still reaches the terminal.
+        if (echo)
+        {
+            for (int i = Math.Min(logged, Log.Entries.Count); i < Log.Entries.Count; i++)
+                _err.WriteLine(EchoLine(Log.Entries[i]));
+        }
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
         double last = 0;
@@ -203,6 +210,13 @@ internal sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 ToggleFullScreen();
             input.Read();
+            if (Input.GetKeyDown(KeyCode.F12))
+            {
+                // raylib saves a real F12 itself, into the working (data) directory; a scripted one is saved here.
+                if (!Raylib.IsKeyPressed(KeyboardKey.F12))
+                    shots.Add(Path.Combine(Directory.GetCurrentDirectory(), $"screenshot-{frame:D5}.png"));
+                Notices.Flash($"Screenshot saved in {Directory.GetCurrentDirectory()}");
+            }
             _beforeFrame?.Invoke();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameLoop.RunFrame(dt);
@@ -233,6 +247,13 @@ internal sealed class DesktopHost
             }
         }
     }
+
+    private static string EchoLine(LogEntry e) => e.Level switch
+    {
+        LogLevel.Warning => "warning: " + e.Message,
+        LogLevel.Error => "error: " + e.Message,
+        _ => e.Message,
+    };
 
     private static void PrintStats(List<double> times)
     {
