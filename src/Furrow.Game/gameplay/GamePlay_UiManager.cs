@@ -23,6 +23,9 @@ public sealed class GamePlay_UiManager : Behaviour
     public Text? FillerText;
     public Text? TimeTxt;
     public Text? LevelNumbertxt;
+
+    /// <summary>Why the level was lost, on the failure panel.</summary>
+    public Text? FailReasonText;
     public GameObject? OkBtn;
     public Text? Totalcoins;
     public Text? LevelReward;
@@ -263,6 +266,23 @@ public sealed class GamePlay_UiManager : Behaviour
             stored = MainMenu_Manager.LevelNum;
         }
         return stored;
+    }
+
+    public const string TimeUpReason = "Time is up";
+
+    /// <summary>Why the level was lost, as the failure panel says it; empty until it fails.</summary>
+    public string FailReason { get; private set; } = "";
+
+    /// <summary>Fails the level and says why on the failure panel.</summary>
+    public void FailWith(string reason)
+    {
+        if (!iscompleted && !isFailed && FailReason.Length == 0)
+        {
+            FailReason = reason ?? "";
+            if (FailReasonText is not null)
+                FailReasonText.Content = FailReason;
+        }
+        LevelFailed();
     }
 
     public void LevelFailed()
