@@ -333,6 +333,9 @@ public sealed class GamePlay_UiManager : Behaviour
             yield return new WaitForSeconds(timeLapse);
         }
         OkBtn?.SetActive(true);
+        // The message is what the keys are for now: Enter closes it, not whatever sits top-left.
+        if (OkBtn?.GetComponent<Button>() is { } ok)
+            UiSystem.Focused = ok;
         if (SoundManager.instance is { TypingSound: { } typing })
             typing.Stop();
     }
