@@ -94,7 +94,36 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(lastRect.AnchoredPosition.X + lastRect.SizeDelta.X + firstRect.AnchoredPosition.X, content.SizeDelta.X, 3);
         Assert.Equal(0f, list.LevelsScroller!.Value);
         _m.Host.RunSeconds(0.6);
-        Assert.Equal(progress / (mode == ModeType.CareerMode ? 14f : 15f), list.LevelsScroller.Value, 5);
+        // Scrolled just far enough to show the furthest open level; level 1 stays while both fit.
+        UiRect view = _m.Part("LevelSelectionPanel/List").GetComponent<RectTransform>()!.ScreenRect;
+        UiRect furthest = list.LevelBtns[progress]!.GetComponent<RectTransform>()!.ScreenRect;
+        UiRect one = firstRect.ScreenRect;
+        Assert.True(furthest.X >= view.X && furthest.Right <= view.Right, $"level {progress + 1} out of view");
+        bool bothFit = furthest.Right - one.X <= view.Width;
+        Assert.Equal(bothFit, one.X >= view.X);
+        Assert.Equal(bothFit ? 0f : 1f, list.LevelsScroller.Value, 3);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_level_list_along()
+    {
+        Prefs.SetInt("UnlockLevel0", 14);
+        _m.Open();
+        _m.Menu.PanelOn(PanelState.LevelSelection);
+        _m.Host.RunSeconds(0.6);
+        LevelSelectionManager list = _m.Menu.LevelSelectionPanel!.GetComponent<LevelSelectionManager>()!;
+        float end = list.LevelsScroller!.Value;
+        Input.MousePosition = _m.Part("LevelSelectionPanel/List").GetComponent<RectTransform>()!.ScreenRect.Center;
+        Input.MouseScroll = 3f; // wheel up: back towards level 1
+        _m.Host.Step();
+        Input.MouseScroll = 0f;
+        _m.Host.Step();
+        Assert.True(list.LevelsScroller.Value < end - 0.01f, $"the wheel left the list at {list.LevelsScroller.Value}");
+        Input.MouseScroll = -3f;
+        _m.Host.Step();
+        Input.MouseScroll = 0f;
+        _m.Host.Step();
+        Assert.Equal(end, list.LevelsScroller.Value, 3);
     }
 
     [Fact]
