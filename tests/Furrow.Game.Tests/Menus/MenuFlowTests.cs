@@ -308,3 +308,39 @@ public sealed class BadPreferencesTests
         Assert.True(Log.Contains(LogLevel.Warning, "CashEarned"));
     }
 }
+
+[Collection("Engine statics")]
+public sealed class MenuLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_tractor_panel_keeps_its_title_clear_of_the_counters_and_names_clear_of_prices(int w, int h)
+    {
+        using var m = new MenuScene();
+        Prefs.SetInt(PrefKeys.Coins, 0); // too poor for any: every lock with its price shows
+        m.Open();
+        Screen.SetSize(w, h);
+        m.Menu.PanelOn(PanelState.PlyerSelection);
+        m.Host.RunSeconds(0.5);
+        UiRect title = m.Part("PlayerSelectionPanel/Header").GetComponent<RectTransform>()!.ScreenRect;
+        foreach (string pill in new[] { "TopBar/CoinPill", "TopBar/DiamondPill" })
+            Assert.False(Overlap(title, m.Part(pill).GetComponent<RectTransform>()!.ScreenRect), $"the title runs under {pill}");
+        int prices = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            Transform card = m.Part($"PlayerSelectionPanel/Tractors/Tractor{i}/Card").Transform;
+            UiRect name = card.Find("Name")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            if (card.Find("Lock/Price") is { } price && price.GameObject.ActiveInHierarchy)
+            {
+                prices++;
+                Assert.False(Overlap(name, price.GameObject.GetComponent<RectTransform>()!.ScreenRect), $"tractor {i}: its name runs under its price");
+            }
+        }
+        Assert.True(prices >= 2);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+}
+
