@@ -22,6 +22,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>True while the step writes poses back, which are the bodies' own and need no syncing.</summary>
     private bool _writingBack;
 
+    /// <summary>Bodies already carried along by the teleport in progress.</summary>
+    private readonly HashSet<BodyEntry> _bringing = [];
+
     /// <summary>
     /// A transform that bodies follow was written: they move there now, so forces, rays and reads
     /// before the next step see the new pose. Short kinematic moves stay for the step to sweep.
@@ -47,6 +50,8 @@ internal sealed partial class PhysicsWorld
         bool teleport = Vector3.Distance(target, body.Position) >= TeleportDistance;
         if (kinematic && !teleport)
             return;
+        Vector3 oldPos = body.Position;
+        Quaternion oldRot = body.Orientation;
         body.Position = target;
         body.Orientation = targetRot;
         if (rb is not null || e.Mover is not null)
@@ -58,6 +63,46 @@ internal sealed partial class PhysicsWorld
             }
         }
         e.Version = e.Transform.Version;
+        if (teleport && rb is not null)
+            BringJoined(e, oldPos, oldRot, target, targetRot);
+    }
+
+    /// <summary>Bodies hinged to a teleported one (a towed trolley) go with it, kept where they hang.</summary>
+    private void BringJoined(BodyEntry e, Vector3 oldPos, Quaternion oldRot, Vector3 newPos, Quaternion newRot)
+    {
+        Quaternion turn = Quaternion.Normalize(newRot * Quaternion.Inverse(oldRot));
+        bool outer = _bringing.Count == 0;
+        _bringing.Add(e);
+        try
+        {
+            BringEach(e, oldPos, turn, newPos);
+        }
+        finally
+        {
+            if (outer)
+                _bringing.Clear();
+        }
+    }
+
+    private void BringEach(BodyEntry e, Vector3 oldPos, Quaternion turn, Vector3 newPos)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            HingeJoint j = _joints[i];
+            BodyEntry? other = null;
+            if (j.GetComponent<Rigidbody>()?.Entry == e)
+                other = j.ConnectedBody?.Entry;
+            else if (j.ConnectedBody?.Entry == e)
+                other = j.GetComponent<Rigidbody>()?.Entry;
+            if (other is null || _bringing.Contains(other))
+                continue;
+            Transform t = other.Transform;
+            // Writing its transform places it (and whatever hangs on it) the same way.
+            t.Position = newPos + Vector3.Transform((Vector3)other.Body.Position - oldPos, turn);
+            t.Rotation = Quaternion.Normalize(turn * (Quaternion)other.Body.Orientation);
+            other.Body.Velocity = JVector.Zero;
+            other.Body.AngularVelocity = JVector.Zero;
+        }
     }
 
     /// <summary>Runs one step now, outside the game loop (tools and benchmarks).</summary>

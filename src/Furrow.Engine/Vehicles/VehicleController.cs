@@ -403,7 +403,8 @@ public class VehicleController : Behaviour
     {
         HandlingPreset h = s.Handling;
         Vector3 up = s.Up;
-        Vector3 n = hit.Normal;
+        // A ray that starts inside the ground (a vehicle set down too low) meets it with no normal.
+        Vector3 n = hit.Normal.LengthSquared() > 0.25f && float.IsFinite(hit.Normal.X + hit.Normal.Y + hit.Normal.Z) ? hit.Normal : up;
         Quaternion steer = w.Steer ? Rotations.AngleAxis(WheelSteer(w), up) : Quaternion.Identity;
         Vector3 wFwd = Vector3.Transform(s.Forward, steer);
         wFwd = Vector3.Normalize(wFwd - (n * Vector3.Dot(wFwd, n)));

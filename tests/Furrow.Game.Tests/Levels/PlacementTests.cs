@@ -13,7 +13,7 @@ public sealed class PlacementTests
         { "Tractor", 0, -25f, 30f, 200f, true },
         { "Tractor", 0, 40f, -10f, 0f, false },
         { "Harvestor", 1, 5f, -20f, 270f, true },
-        { "Harvestor", 1, 30f, 30f, 45f, false },
+        { "Harvestor", 1, 25f, -25f, 45f, false },
         { "Truck_Trolly", 0, 5f, -20f, 135f, false },
         { "Truck_Trolly", 0, 10f, 10f, 300f, false },
     };
@@ -55,6 +55,12 @@ public sealed class PlacementTests
         Assert.True(highest < p.Y + 0.5f, $"{vehicle} thrown up to {highest}");
         Assert.True(car.Transform.Up.Y > 0.99f, $"{vehicle} tipped");
         Assert.True(MathF.Abs(Rotations.Wrap360(car.Transform.LocalEulerAngles.Y - heading + 180f) - 180f) < 2f, $"{vehicle} spun");
+        // What it tows comes along, still hitched behind it.
+        if (car.Transform.Parent?.Find("Trolley") is { } trolley)
+        {
+            Vector3 behind = car.Transform.Position - (car.Transform.Forward * 6.2f);
+            Assert.True(Vector2.Distance(new Vector2(trolley.Position.X, trolley.Position.Z), new Vector2(behind.X, behind.Z)) < 1.5f, $"the trolley was left at {trolley.Position}");
+        }
     }
 
     [Fact]
