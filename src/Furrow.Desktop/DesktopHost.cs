@@ -203,6 +203,8 @@ internal sealed class DesktopHost
                         shots.Add(e.Path!);
                     else if (e.Action == "quit")
                         quit = true;
+                    else if (e.Action == "place")
+                        Place(e);
                     else
                         input.Apply(e);
                 }
@@ -245,6 +247,24 @@ internal sealed class DesktopHost
                     PrintStats(frameTimes);
                 return code;
             }
+        }
+    }
+
+    /// <summary>Sets a scene object down at a point with a heading, standing still (scripted tests and screenshots).</summary>
+    private void Place(ScriptEvent e)
+    {
+        if (GameObject.Find(e.Path!) is not { } go)
+        {
+            _err.WriteLine($"furrow: input script: no object '{e.Path}' to place");
+            return;
+        }
+        go.SetActive(true);
+        go.Transform.Position = new System.Numerics.Vector3(e.Place[0], e.Place[1], e.Place[2]);
+        go.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, e.Place[3], 0f);
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
         }
     }
 
