@@ -24,6 +24,8 @@ public sealed class Plow_Sc : Behaviour
         if (TileWork.Raised(this))
             return;
         GameObject tile = other.GameObject;
+        if (tile.CompareTag("Finish") || tile.CompareTag("Wheat") || tile.CompareTag("Respawn"))
+            TileWork.Worked(this);
         if (tile.CompareTag("Finish"))
         {
             TileWork.SetRenderer(tile, true);

@@ -5,6 +5,9 @@ namespace Furrow.Game;
 /// <summary>What the tile workers do to a tile, shared by the plow and the harvester.</summary>
 internal static class TileWork
 {
+    /// <summary>The machine the worker hangs on pulls as a working one for a moment: slower at the top.</summary>
+    public static void Worked(Behaviour worker) => worker.GetComponentInParent<VehicleController>()?.WorkFor(1.5f);
+
     /// <summary>Reports the count before this tile, then counts it.</summary>
     public static void CountAndReport(ref int num)
     {
