@@ -24,4 +24,25 @@ public sealed class DrivingFeelTests
         // The fields are 22 to 28 m across: a turn at the headland fits inside one.
         Assert.True(t.TurningCircle < 15f, all);
     }
+
+    [Fact]
+    public void The_driving_hud_shows_the_speed_and_the_gear()
+    {
+        using var game = new ShippedGame();
+        GamePlayManager gm = game.Start(ModeType.TunnelConstruction, 0);
+        gm.ObjectiveClose();
+        VehicleController tractor = gm.Tractor!;
+        Text speed = GameObject.Find("Drive_Canvas")!.Transform.Find("Speedometer/Speed")!.GameObject.GetComponent<Text>()!;
+        Text gear = GameObject.Find("Drive_Canvas/Speedometer/Gear")!.GetComponent<Text>()!;
+        game.Host.RunSeconds(2);
+        Assert.Equal("0 km/h", speed.Content);
+        tractor.InputOverride = _ => (1f, 0f, 0f, false);
+        game.Host.RunSeconds(4);
+        Assert.Equal($"{MathF.Round(MathF.Abs(tractor.ForwardSpeed) * 3.6f):0} km/h", speed.Content);
+        Assert.True(tractor.Speed > 10f);
+        Assert.Equal(tractor.Gear.ToString(System.Globalization.CultureInfo.InvariantCulture), gear.Content);
+        tractor.InputOverride = _ => (0f, 1f, 0f, false);
+        game.Host.RunSeconds(8);
+        Assert.Equal("R", gear.Content);
+    }
 }
