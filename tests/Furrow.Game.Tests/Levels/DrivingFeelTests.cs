@@ -45,4 +45,39 @@ public sealed class DrivingFeelTests
         game.Host.RunSeconds(8);
         Assert.Equal("R", gear.Content);
     }
+
+    [Theory]
+    [InlineData(ModeType.TunnelConstruction, 0, "Tractor")]
+    [InlineData(ModeType.TunnelConstruction, 1, "Harvestor")]
+    [InlineData(ModeType.CareerMode, 0, "Truck_Trolly/Truck")]
+    public void At_the_default_volumes_the_engine_idling_is_heard_over_the_music(ModeType mode, int level, string vehicle)
+    {
+        using var game = new ShippedGame();
+        GamePlayManager gm = game.Start(mode, level);
+        gm.ObjectiveClose();
+        game.Host.RunSeconds(2);
+        AudioSource music = SoundManager.instance!.Bg_AudioSource!;
+        AudioSource engine = GameObject.Find(vehicle)!.Transform.Find("All Audio Sources/Engine")!.GameObject.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying && engine.IsPlaying);
+        float musicVolume = music.Volume, engineVolume = engine.Volume;
+        engine.Volume = 0f;
+        double musicDb = Level(game);
+        (engine.Volume, music.Volume) = (engineVolume, 0f);
+        double engineDb = Level(game);
+        Assert.True(engineDb > musicDb, $"the engine at {engineDb:F1} dB is under the music at {musicDb:F1} dB");
+        Assert.True(engineDb < musicDb + 12, $"the engine at {engineDb:F1} dB drowns the music at {musicDb:F1} dB");
+    }
+
+    /// <summary>RMS level in dB of four seconds of the mix as heard at the camera.</summary>
+    private static double Level(ShippedGame game)
+    {
+        game.Host.Step();
+        AudioSystem.Sync();
+        var buffer = new float[Mixer.SampleRate * 2 * 4];
+        AudioSystem.Mixer.Render(buffer);
+        double sum = 0;
+        foreach (float f in buffer)
+            sum += f * f;
+        return 10 * Math.Log10(sum / buffer.Length);
+    }
 }
