@@ -10,7 +10,7 @@ public static class DrivingBench
     public static void Run(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        string content = FindContent();
+        string content = AutoplayBench.FindContent();
         output.WriteLine("# driving (simulated, shipped presets)");
         output.WriteLine("vehicle            top km/h  working km/h  steer back @10 km/h  steer back @speed  turn on after tap  turning circle m");
         foreach (string vehicle in VehicleTrials.Vehicles)
@@ -20,15 +20,5 @@ public static class DrivingBench
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{t.Vehicle,-18} {t.TopSpeed,8:F1}  {t.WorkingTopSpeed,12:F1}  {t.SteerBackSlow,17:F2} s  {t.SteerBackFast,15:F2} s  {t.TurnOnAfterTap,14:F1} deg  {t.TurningCircle,14:F1}"));
         }
-    }
-
-    private static string FindContent()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            if (File.Exists(Path.Combine(dir, "Furrow.slnx")))
-                return Path.Combine(dir, "content");
-        }
-        throw new DirectoryNotFoundException("cannot find the repository's content folder");
     }
 }
