@@ -267,6 +267,21 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void Menu_links_that_cannot_open_say_where_and_why_on_screen()
+    {
+        _m.Open();
+        Application.UrlOpener = _ => false; // no desktop program to open pages
+        _m.Menu.PrivacyYes();
+        Assert.Contains(Notices.All, n => n.Text.Contains("privacy.html", StringComparison.Ordinal) && n.Text.Contains("no program", StringComparison.Ordinal));
+        _m.Menu.MoreGameLink = "../../etc/passwd";
+        _m.Menu.MoreYes();
+        Assert.Contains(Notices.All, n => n.Text.Contains("passwd", StringComparison.Ordinal));
+        Application.ContentRoot = null;
+        _m.Menu.openOtherGame1();
+        Assert.Contains(Notices.All, n => n.Text.Contains("timber-haul.html", StringComparison.Ordinal) && n.Text.Contains("content folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_quit_dialog_says_progress_is_saved_only_while_it_can_be_and_a_failed_save_is_said_on_screen()
     {
         _m.Open();
