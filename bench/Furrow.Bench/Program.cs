@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|all]`.
 /// </summary>
 public static class Program
 {
@@ -50,6 +50,11 @@ public static class Program
             Furrow.Bench.Gameplay.MinimapBench.Run(Console.Out);
             any = true;
         }
+        if (which == "driving")
+        {
+            Furrow.Bench.Gameplay.DrivingBench.Run(Console.Out);
+            any = true;
+        }
         if (all || which == "autoplay")
         {
             Furrow.Bench.Gameplay.AutoplayBench.Run(Console.Out);
@@ -62,7 +67,7 @@ public static class Program
         }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, all");
             return 2;
         }
         return 0;

@@ -184,6 +184,7 @@ internal sealed class DesktopHost
         // A scene file that does not load is a broken install: say which and stop, rather than show nothing.
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
+        int logged = Log.Entries.Count;
         SceneLoadOperation? failed = null;
         if (scene != SceneManager.BuildList[0] && SceneManager.StartLoad(SceneManager.BuildList[0]) is { Failed: true } boot)
             failed = boot;
@@ -192,6 +193,12 @@ internal sealed class DesktopHost
         Log.EchoToConsole = echo;
         if (failed is not null)
             return Broken(failed);
+        // The load went well: what it logged (the chosen tractor and the like) still reaches the terminal.
+        if (echo)
+        {
+            for (int i = Math.Min(logged, Log.Entries.Count); i < Log.Entries.Count; i++)
+                _err.WriteLine(EchoLine(Log.Entries[i]));
+        }
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
         double last = 0;
@@ -217,6 +224,8 @@ internal sealed class DesktopHost
                         shots.Add(e.Path!);
                     else if (e.Action == "quit")
                         quit = true;
+                    else if (e.Action == "place")
+                        Place(e);
                     else
                         input.Apply(e);
                 }
@@ -224,6 +233,13 @@ internal sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 ToggleFullScreen();
             input.Read();
+            if (Input.GetKeyDown(KeyCode.F12))
+            {
+                // raylib saves a real F12 itself, into the working (data) directory; a scripted one is saved here.
+                if (!Raylib.IsKeyPressed(KeyboardKey.F12))
+                    shots.Add(Path.Combine(Directory.GetCurrentDirectory(), $"screenshot-{frame:D5}.png"));
+                Notices.Flash($"Screenshot saved in {Directory.GetCurrentDirectory()}");
+            }
             _beforeFrame?.Invoke();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameLoop.RunFrame(dt);
@@ -254,6 +270,31 @@ internal sealed class DesktopHost
             }
         }
     }
+
+    /// <summary>Sets a scene object down at a point with a heading, standing still (scripted tests and screenshots).</summary>
+    private void Place(ScriptEvent e)
+    {
+        if (GameObject.Find(e.Path!) is not { } go)
+        {
+            _err.WriteLine($"furrow: input script: no object '{e.Path}' to place");
+            return;
+        }
+        go.SetActive(true);
+        go.Transform.Position = new System.Numerics.Vector3(e.Place[0], e.Place[1], e.Place[2]);
+        go.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, e.Place[3], 0f);
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
+    }
+
+    private static string EchoLine(LogEntry e) => e.Level switch
+    {
+        LogLevel.Warning => "warning: " + e.Message,
+        LogLevel.Error => "error: " + e.Message,
+        _ => e.Message,
+    };
 
     private static void PrintStats(List<double> times)
     {

@@ -7,8 +7,8 @@ namespace Furrow.Desktop;
 /// <summary>
 /// Timed input for tests, one event per line: "FRAME move X Y", "FRAME down", "FRAME up"
 /// (left button at the pointer), "FRAME key NAME down|up", "FRAME axis Horizontal|Vertical VALUE"
-/// (a stick held at -1..1), "FRAME screenshot PATH",
-/// "FRAME quit". Coordinates are window pixels; '#' starts a comment.
+/// (a stick held at -1..1), "FRAME screenshot PATH", "FRAME place OBJECT X Y Z HEADING" (sets a scene
+/// object down there, as a level start does), "FRAME quit". Coordinates are window pixels; '#' starts a comment.
 /// </summary>
 internal sealed class InputScript
 {
@@ -68,10 +68,23 @@ internal sealed class InputScript
                     => new ScriptEvent(frame, "axis", new Vector2(a, 0f), KeyCode.None, false, p[2]),
                 "screenshot" when p.Length == 3 => new ScriptEvent(frame, "screenshot", default, KeyCode.None, false, ScreenshotPath(p[2], Bad)),
                 "quit" when p.Length == 2 => new ScriptEvent(frame, "quit", default, KeyCode.None, false, null),
+                "place" when p.Length == 7 && Numbers(p[3..]) is { } v
+                    => new ScriptEvent(frame, "place", default, KeyCode.None, false, p[2]) { Place = v },
                 _ => throw Bad($"cannot read '{line.Trim()}'"),
             } : throw Bad("missing action");
             list.Add(e);
         }
+        static float[]? Numbers(string[] parts)
+        {
+            var v = new float[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]))
+                    return null;
+            }
+            return v;
+        }
+
         // Stable: events of one frame keep their file order (a stick set twice in a frame ends on the last value).
         return new InputScript([.. list.OrderBy(static e => e.Frame)]);
     }

@@ -16,6 +16,7 @@ public sealed class GameModule : EngineModule
         TractorPaint.Register();
         GameContent.Register();
         ResetStatics();
+        Furrow.Engine.Services.Prefs.Store.Reject(PrefKeys.IsBadValue);
     }
 
     /// <summary>Back to a fresh start: what a new run of the game sees.</summary>

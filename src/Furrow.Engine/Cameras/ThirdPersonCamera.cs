@@ -62,11 +62,6 @@ public class ThirdPersonCamera : Behaviour
         Transform.Rotation = rot;
         Vector3 pivot = target.Position + new Vector3(0f, Height, 0f);
         Vector3 wish = pivot - (Vector3.Transform(Vector3.UnitZ, rot) * Distance);
-        if (Physics.Linecast(pivot, wish, out RaycastHit hit, target))
-        {
-            float keep = MathF.Max(0.2f, hit.Distance - WallMargin);
-            wish = pivot + (Vector3.Normalize(wish - pivot) * keep);
-        }
-        Transform.Position = wish;
+        Transform.Position = ViewCast.Pull(pivot, wish, target, WallMargin, nearest: 0.2f);
     }
 }

@@ -51,16 +51,19 @@ public static class Application
         if (checkedUrl is null)
         {
             Log.Warning($"not opening \"{LogText.Printable(url ?? "")}\": {problem}");
+            Notices.Show($"Cannot open {LogText.Printable(url ?? "")}: {problem}");
             return;
         }
         S.OpenedUrls.Add(checkedUrl);
         try
         {
-            UrlOpener(checkedUrl);
+            if (!UrlOpener(checkedUrl))
+                Notices.Show($"Cannot open {LogText.Printable(checkedUrl)}: this desktop has no program to open it");
         }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             Log.Warning($"cannot open {LogText.Printable(checkedUrl)}: {ex.Message}");
+            Notices.Show($"Cannot open {LogText.Printable(checkedUrl)}: {ex.Message}");
         }
     }
 

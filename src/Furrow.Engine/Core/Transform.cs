@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the pose; renderers and physics compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Physics bodies that take this object's pose; told of every write so they move with it.</summary>
+    internal List<BodyEntry>? Bodies;
+
     public Transform? Parent => _parent;
 
     public IReadOnlyList<Transform> Children => _children;
@@ -333,11 +336,15 @@ public sealed class Transform : Component
         {
             // Children are already dirty too, but their versions must still move on.
             BumpChildren(this);
-            return;
         }
-        _dirty = true;
-        foreach (Transform c in _children)
-            c.MarkDirty();
+        else
+        {
+            _dirty = true;
+            foreach (Transform c in _children)
+                c.MarkDirty();
+        }
+        if (Bodies is not null)
+            PhysicsWorld.PoseWritten(Bodies);
     }
 
     private static void BumpChildren(Transform t)
@@ -346,6 +353,8 @@ public sealed class Transform : Component
         {
             c.Version++;
             BumpChildren(c);
+            if (c.Bodies is not null)
+                PhysicsWorld.PoseWritten(c.Bodies);
         }
     }
 

@@ -13,6 +13,7 @@ internal static class EngineModules
         new ScenesModule(),
         new InputModule(),
         new UiModule(),
+        new NoticesModule(),
         new PhysicsModule(),
         new RoutinesModule(),
         new TweensModule(),

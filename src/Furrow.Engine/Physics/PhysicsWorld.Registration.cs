@@ -224,6 +224,7 @@ internal sealed partial class PhysicsWorld
     {
         e.ListIndex = list.Count;
         list.Add(e);
+        (e.Transform.Bodies ??= new List<BodyEntry>(1)).Add(e);
     }
 
     private static void RemoveFrom(List<BodyEntry> list, BodyEntry e)
@@ -236,5 +237,11 @@ internal sealed partial class PhysicsWorld
         list[i].ListIndex = i;
         list.RemoveAt(last);
         e.ListIndex = -1;
+        if (e.Transform.Bodies is { } bodies)
+        {
+            bodies.Remove(e);
+            if (bodies.Count == 0)
+                e.Transform.Bodies = null;
+        }
     }
 }

@@ -35,6 +35,92 @@ internal sealed partial class PhysicsWorld
         Dispatch();
     }
 
+    /// <summary>True while the step writes poses back, which are the bodies' own and need no syncing.</summary>
+    private bool _writingBack;
+
+    /// <summary>Bodies already carried along by the teleport in progress.</summary>
+    private readonly HashSet<BodyEntry> _bringing = [];
+
+    /// <summary>
+    /// A transform that bodies follow was written: they move there now, so forces, rays and reads
+    /// before the next step see the new pose. Short kinematic moves stay for the step to sweep.
+    /// </summary>
+    internal static void PoseWritten(List<BodyEntry> entries)
+    {
+        PhysicsWorld? world = Current;
+        if (world is null || world._disposed || world._writingBack)
+            return;
+        for (int i = 0; i < entries.Count; i++)
+            world.Place(entries[i]);
+    }
+
+    private void Place(BodyEntry e)
+    {
+        if (e.Version == e.Transform.Version || e.ListIndex < 0)
+            return;
+        Rigidbody? rb = e.Rigidbody;
+        bool kinematic = e.Mover is not null || (rb is not null && rb.IsKinematic);
+        JBody body = e.Body;
+        Vector3 target = e.Transform.Position;
+        Quaternion targetRot = e.Mover is null ? e.Transform.Rotation : Quaternion.Identity;
+        bool teleport = Vector3.Distance(target, body.Position) >= TeleportDistance;
+        if (kinematic && !teleport)
+            return;
+        Vector3 oldPos = body.Position;
+        Quaternion oldRot = body.Orientation;
+        body.Position = target;
+        body.Orientation = targetRot;
+        if (rb is not null || e.Mover is not null)
+        {
+            if (teleport || kinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+        e.Version = e.Transform.Version;
+        if (teleport && rb is not null)
+            BringJoined(e, oldPos, oldRot, target, targetRot);
+    }
+
+    /// <summary>Bodies hinged to a teleported one (a towed trolley) go with it, kept where they hang.</summary>
+    private void BringJoined(BodyEntry e, Vector3 oldPos, Quaternion oldRot, Vector3 newPos, Quaternion newRot)
+    {
+        Quaternion turn = Quaternion.Normalize(newRot * Quaternion.Inverse(oldRot));
+        bool outer = _bringing.Count == 0;
+        _bringing.Add(e);
+        try
+        {
+            BringEach(e, oldPos, turn, newPos);
+        }
+        finally
+        {
+            if (outer)
+                _bringing.Clear();
+        }
+    }
+
+    private void BringEach(BodyEntry e, Vector3 oldPos, Quaternion turn, Vector3 newPos)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            HingeJoint j = _joints[i];
+            BodyEntry? other = null;
+            if (j.GetComponent<Rigidbody>()?.Entry == e)
+                other = j.ConnectedBody?.Entry;
+            else if (j.ConnectedBody?.Entry == e)
+                other = j.GetComponent<Rigidbody>()?.Entry;
+            if (other is null || _bringing.Contains(other))
+                continue;
+            Transform t = other.Transform;
+            // Writing its transform places it (and whatever hangs on it) the same way.
+            t.Position = newPos + Vector3.Transform((Vector3)other.Body.Position - oldPos, turn);
+            t.Rotation = Quaternion.Normalize(turn * (Quaternion)other.Body.Orientation);
+            other.Body.Velocity = JVector.Zero;
+            other.Body.AngularVelocity = JVector.Zero;
+        }
+    }
+
     /// <summary>Runs one step now, outside the game loop (tools and benchmarks).</summary>
     internal void StepNow(float dt) => Step(dt);
 
@@ -351,6 +437,19 @@ internal sealed partial class PhysicsWorld
     }
 
     private void WriteBack()
+    {
+        _writingBack = true;
+        try
+        {
+            WriteBackBodies();
+        }
+        finally
+        {
+            _writingBack = false;
+        }
+    }
+
+    private void WriteBackBodies()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {

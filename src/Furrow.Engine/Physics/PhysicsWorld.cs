@@ -72,6 +72,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
         static void Forget(BodyEntry e)
         {
+            e.Transform.Bodies = null;
             foreach (Collider c in e.Colliders)
             {
                 c.Entry = null;

@@ -104,6 +104,7 @@ public static class RenderWorld
             f.Views.Add(view);
         }
         UiSystem.Build(f.Ui);
+        Notices.Emit(f.Ui, Screen.Width, Screen.Height);
         return f;
     }
 

@@ -138,9 +138,48 @@ public sealed class PreferencesStore
         string? problem = Parse(bytes, _values);
         if (problem is not null)
         {
-            _values.Clear();
             MoveAside(problem);
+            // What could be read is kept, and written back at once so the next start has it too.
+            if (_values.Count > 0 && _writesToDisk)
+                Save();
         }
+    }
+
+    /// <summary>What happened to the stored file when it was opened, in words for the player; null when all was well.</summary>
+    public string? LoadNotice { get; private set; }
+
+    /// <summary>Why the last write failed, in words for the player, while changes are unsaved; else null.</summary>
+    public string? SaveNotice { get; private set; }
+
+    /// <summary>True while changes are held in memory only: the last write failed, or the file is left alone.</summary>
+    public bool Unsaved => _unsaved || (!_writesToDisk && FilePath.Length > 0);
+
+    /// <summary>
+    /// Resets stored values the game knows to be wrong (a negative balance) as unreadable ones are:
+    /// the file as it was is kept aside, and the rest stays.
+    /// </summary>
+    public int Reject(Func<string, int, bool> isBad)
+    {
+        ArgumentNullException.ThrowIfNull(isBad);
+        var bad = new List<string>();
+        foreach ((string key, int value) in _values)
+        {
+            if (isBad(key, value))
+                bad.Add(key);
+        }
+        if (bad.Count == 0)
+            return 0;
+        bad.Sort(StringComparer.Ordinal);
+        foreach (string key in bad)
+            _values.Remove(key);
+        string problem = $"holds values out of range for {string.Join(", ", bad.Select(k => $"\"{LogText.Printable(k)}\""))}";
+        if (_writesToDisk && LoadNotice is null && File.Exists(FilePath))
+            MoveAside(problem);
+        else
+            Log.Warning($"preferences file '{FilePath}' {problem}; reset them");
+        if (_writesToDisk)
+            Save();
+        return bad.Count;
     }
 
     /// <summary>Fills <paramref name="into"/>; returns what is wrong with the file, or null.</summary>
@@ -154,24 +193,36 @@ public sealed class PreferencesStore
         {
             using JsonDocument doc = JsonDocument.ParseValue(ref reader);
             if (reader.BytesConsumed != bytes.Length && !IsWhitespace(bytes[(int)reader.BytesConsumed..]))
+            {
+                into.Clear();
                 return "has text after the JSON object";
+            }
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return "is not a JSON object";
+            // One bad value costs only its own key: the rest of the progress reads as it was.
+            var bad = new List<string>();
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int value))
-                    return $"holds a value for \"{LogText.Printable(p.Name)}\" that is not a 32-bit integer";
+                {
+                    bad.Add($"\"{LogText.Printable(p.Name)}\"");
+                    continue;
+                }
                 into[p.Name] = value;
             }
-            return null;
+            if (bad.Count == 0)
+                return null;
+            return $"holds values that are not 32-bit integers for {string.Join(", ", bad)}; kept the {into.Count} other keys and reset those";
         }
         catch (JsonException ex)
         {
+            into.Clear();
             return $"is not valid JSON ({ex.Message})";
         }
         catch (InvalidOperationException ex)
         {
             // A key with invalid UTF-8 or a lone surrogate escape.
+            into.Clear();
             return $"holds a key that is not valid text ({ex.Message})";
         }
     }
@@ -200,7 +251,8 @@ public sealed class PreferencesStore
             {
                 // No overwrite: an earlier aside file is somebody's progress too.
                 File.Move(FilePath, target, overwrite: false);
-                Log.Warning($"preferences file '{FilePath}' {problem}; moved it to '{target}' and started from defaults");
+                Log.Warning($"preferences file '{FilePath}' {problem}; moved it to '{target}' and " + (_values.Count == 0 ? "started from defaults" : "kept what could be read"));
+                LoadNotice = $"Some saved progress could not be read and was reset. The old file is kept as {target}";
                 return;
             }
             catch (IOException) when (File.Exists(target))
@@ -216,6 +268,7 @@ public sealed class PreferencesStore
 
         // Could not move it: leave it untouched for the player, and do not write over it.
         _writesToDisk = false;
+        LoadNotice = $"Saved progress in {FilePath} could not be read; it is left as it is and progress will not be saved";
         Log.Warning(
             $"preferences file '{FilePath}' {problem}; it could not be moved aside ({failure ?? "no free name"}), "
             + "so it is left as it is and preferences are kept in memory until the game closes");
@@ -242,6 +295,12 @@ public sealed class PreferencesStore
             _unsaved = true;
             if (!_failing)
             {
+                SaveNotice = $"Progress cannot be saved to {dir}: " + ex switch
+                {
+                    DirectoryNotFoundException => "the folder is missing",
+                    UnauthorizedAccessException => "permission denied",
+                    _ => ex.Message,
+                };
                 // One message per run of failures, not one per coin.
                 _failing = true;
                 Log.Error($"cannot save preferences to '{FilePath}': {ex.Message}; changes are kept until the game closes");
@@ -252,6 +311,7 @@ public sealed class PreferencesStore
         // The rename is durable only once the directory is on disk; if that fails, the next
         // change saves again (even to the same value) and retries.
         _unsaved = !_files.SyncDirectory(dir);
+        SaveNotice = null;
         if (_failing)
         {
             _failing = false;

@@ -85,7 +85,9 @@ public class ScrollRect : Behaviour, IPointerHandler
         ScrollBy(new Vector2(e.Delta.X, -e.Delta.Y) / scale);
     }
 
-    public void OnScroll(PointerEventData e) => ScrollBy(new Vector2(0, -e.Scroll * ScrollSensitivity));
+    /// <summary>The wheel scrolls down a list that scrolls down, and along one that only scrolls sideways.</summary>
+    public void OnScroll(PointerEventData e) =>
+        ScrollBy(Vertical || !Horizontal ? new Vector2(0, -e.Scroll * ScrollSensitivity) : new Vector2(e.Scroll * ScrollSensitivity, 0));
 
     protected internal override void OnEnable()
     {

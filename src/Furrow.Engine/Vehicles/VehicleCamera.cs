@@ -30,6 +30,7 @@ public class VehicleCamera : Behaviour
     private float _focusDistance = 8f;
     private float _focusHeight = 3f;
     private bool _snap = true;
+    private bool _towing;
 
     public VehicleController? TargetVehicle => _vehicle;
 
@@ -95,18 +96,9 @@ public class VehicleCamera : Behaviour
         _snap = false;
     }
 
-    /// <summary>A wall between the look point and the camera brings the camera in front of it.</summary>
-    internal Vector3 PullIn(Vector3 look, Vector3 camera, Transform target)
-    {
-        if (!Physics.Linecast(look, camera, out RaycastHit hit, target))
-            return camera;
-        Vector3 dir = camera - look;
-        float len = dir.Length();
-        if (len < 1e-5f)
-            return camera;
-        float keep = MathF.Max(0.1f, hit.Distance - WallMargin);
-        return look + (dir * (keep / len));
-    }
+    /// <summary>Anything solid between the look point and the camera brings the camera in front of it; what it tows is not in the way.</summary>
+    internal Vector3 PullIn(Vector3 look, Vector3 camera, Transform target) =>
+        ViewCast.Pull(look, camera, _towing ? target.Parent ?? target : target, WallMargin);
 
     private void Focus(GameObject target)
     {
@@ -114,8 +106,10 @@ public class VehicleCamera : Behaviour
         Vector3 min = new(float.MaxValue);
         Vector3 max = new(float.MinValue);
         bool any = false;
+        _towing = false;
         foreach (GameObject part in WithTrailers(target))
         {
+            _towing |= part != target;
             foreach (Collider c in part.GetComponentsInChildren<Collider>())
             {
                 if (c.IsTrigger || !c.InWorld)

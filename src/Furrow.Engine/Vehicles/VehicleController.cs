@@ -11,6 +11,12 @@ public class VehicleController : Behaviour, ICheckedSceneData
 {
     private const float MsToKmh = 3.6f;
 
+    /// <summary>Below this speed (m/s) with no pedal the brakes hold the vehicle still.</summary>
+    private const float HoldSpeed = 1f;
+
+    /// <summary>Slowing (m/s²) with the engine on and no pedal.</summary>
+    private const float EngineBraking = 0.8f;
+
     public VehicleWheel[] Wheels = [];
     public float SuspensionLength = 0.4f;
 
@@ -30,6 +36,28 @@ public class VehicleController : Behaviour, ICheckedSceneData
     public float IdleRpm = 800f;
     public float MaxRpm = 2600f;
 
+    /// <summary>Top speed in km/h while an implement works the ground (0: no lower limit).</summary>
+    public float WorkingTopSpeed;
+
+    /// <summary>True while an implement works the ground: the top speed drops to <see cref="WorkingTopSpeed"/>.</summary>
+    public bool Working
+    {
+        get => _workLeft > 0f;
+        set => _workLeft = value ? float.PositiveInfinity : 0f;
+    }
+
+    /// <summary>Steering comes back to centre this many times faster than it turns out, and faster again at speed.</summary>
+    public float SteerReturn = 2f;
+
+    private float _workLeft;
+
+    /// <summary>An implement worked the ground just now: the machine pulls as a working one for a while.</summary>
+    public void WorkFor(float seconds)
+    {
+        if (seconds > _workLeft)
+            _workLeft = seconds;
+    }
+
     /// <summary>Local point of the driver's eyes, for the in-cab camera view.</summary>
     public Vector3 CabPoint = new(0f, 1.8f, 0f);
 
@@ -45,11 +73,16 @@ public class VehicleController : Behaviour, ICheckedSceneData
 
     public Rigidbody? Body => _body;
 
-    /// <summary>True while the player may drive this vehicle.</summary>
+    /// <summary>True while the player may drive this vehicle; taking over a stopped one starts its engine.</summary>
     public bool CanControl
     {
         get => _canControl;
-        set => _canControl = value;
+        set
+        {
+            if (value && !_canControl && !_engineOn)
+                StartEngine();
+            _canControl = value;
+        }
     }
 
     public bool EngineRunning => _engineOn;
@@ -89,7 +122,7 @@ public class VehicleController : Behaviour, ICheckedSceneData
 
     public HandlingPreset CurrentHandling => Handling ?? VehicleRegistry.CurrentPreset;
 
-    public float EffectiveTopSpeed => TopSpeed * CurrentHandling.TopSpeedScale;
+    public float EffectiveTopSpeed => (Working && WorkingTopSpeed > 0f ? MathF.Min(TopSpeed, WorkingTopSpeed) : TopSpeed) * CurrentHandling.TopSpeedScale;
 
     // Inputs of the last step, for tests and the HUD.
     public float ThrottleInput { get; private set; }
@@ -156,6 +189,8 @@ public class VehicleController : Behaviour, ICheckedSceneData
         if (_body is null)
             return;
         float dt = Time.FixedDeltaTime;
+        if (_workLeft > 0f && !float.IsPositiveInfinity(_workLeft))
+            _workLeft = MathF.Max(0f, _workLeft - dt);
         ReadInput();
         StepContext s = BeginStep(_body, dt);
         UpdateSteering(in s);
@@ -224,7 +259,11 @@ public class VehicleController : Behaviour, ICheckedSceneData
         HandlingPreset h = s.Handling;
         float lockShare = Mathf.Lerp(1f, h.SteerAtSpeed, MathF.Abs(ForwardSpeed) / MathF.Max(s.Top, 1f));
         float wish = SteerInput * MaxSteerAngle * lockShare;
-        _steerAngle = Mathf.MoveTowards(_steerAngle, wish, h.SteerRate * s.Dt);
+        // Let go, the wheels come back quickly, as a castor-loaded wheel does, and quicker the faster it rolls.
+        bool returning = MathF.Abs(wish) < MathF.Abs(_steerAngle) || wish * _steerAngle < 0f;
+        float speedShare = Mathf.Clamp01(MathF.Abs(ForwardSpeed) / MathF.Max(s.Top, 1f));
+        float rate = returning ? h.SteerRate * SteerReturn * (1f + speedShare) : h.SteerRate;
+        _steerAngle = Mathf.MoveTowards(_steerAngle, wish, rate * s.Dt);
     }
 
     /// <summary>Wheels that steer behind the middle (a harvester's) turn the other way, so the machine still goes where it is steered.</summary>
@@ -336,8 +375,8 @@ public class VehicleController : Behaviour, ICheckedSceneData
         float brakeShare = cmd.Brake;
         if (HandbrakeInput && w.Handbrake)
             brakeShare = 1f;
-        if (cmd.Idle && MathF.Abs(ForwardSpeed) < 0.5f)
-            brakeShare = 1f; // hold still on the flat instead of creeping
+        if (cmd.Idle && MathF.Abs(ForwardSpeed) < HoldSpeed)
+            brakeShare = 1f; // hold still instead of creeping off the bounce of a placement
         if (brakeShare > 0f)
         {
             float stop = -vLong * cmd.MassPerWheel / s.Dt;
@@ -346,7 +385,13 @@ public class VehicleController : Behaviour, ICheckedSceneData
         }
         else if (cmd.Drive == 0f)
         {
-            lon += -vLong * 0.02f * cmd.MassPerWheel; // rolling resistance and engine braking
+            lon += -vLong * 0.02f * cmd.MassPerWheel; // rolling resistance
+            if (w.Drive && _engineOn && cmd.Driven > 0)
+            {
+                // Engine braking through the driven wheels, shared so the whole machine slows alike.
+                float slow = EngineBraking * s.Mass / cmd.Driven;
+                lon += Math.Clamp(-vLong * cmd.MassPerWheel / s.Dt, -slow, slow);
+            }
         }
         return lon;
     }
@@ -383,21 +428,31 @@ public class VehicleController : Behaviour, ICheckedSceneData
             w.Compression = Mathf.Clamp01(travel / SuspensionLength);
 
             Vector3 pointVel = s.Body.GetPointVelocity(hit.Point);
-            float load = ApplySuspension(in s, mount, travel, pointVel);
+            float load = ApplySuspension(in s, mount, travel, pointVel, GroundNormal(in hit, s.Up));
             float vLong = ApplyGrip(in s, in cmd, w, hit, load, pointVel, com);
             PlaceVisual(w, hit.Point + (up * w.Radius), s.Dt, vLong);
         }
     }
 
-    /// <summary>Spring and damper push at the mount; returns the wheel's load, downforce included.</summary>
-    private float ApplySuspension(in StepContext s, Vector3 mount, float travel, Vector3 pointVel)
+    /// <summary>A ray that starts inside the ground (a vehicle set down too low) meets it with no normal.</summary>
+    private static Vector3 GroundNormal(in RaycastHit hit, Vector3 up)
+    {
+        Vector3 n = hit.Normal;
+        return n.LengthSquared() > 0.25f && float.IsFinite(n.X + n.Y + n.Z) ? n : up;
+    }
+
+    /// <summary>
+    /// Spring and damper push at the mount, square to the ground: along the ground the tyre takes it,
+    /// so a machine sitting nose-down does not push itself along. Returns the wheel's load, downforce included.
+    /// </summary>
+    private float ApplySuspension(in StepContext s, Vector3 mount, float travel, Vector3 pointVel, Vector3 ground)
     {
         Vector3 up = s.Up;
         float springK = SpringStiffness * (s.Weight / MathF.Max(1, Wheels.Length)) / SuspensionLength;
         float damper = 2f * SpringDamping * MathF.Sqrt(springK * (s.Mass / MathF.Max(1, Wheels.Length)));
         float load = MathF.Max(0f, (springK * travel) - (damper * Vector3.Dot(pointVel, up)));
         load += Downforce(in s);
-        s.Body.AddForceAtPosition(up * load, mount);
+        s.Body.AddForceAtPosition(ground * (load * MathF.Max(0f, Vector3.Dot(up, ground))), mount);
         return load;
     }
 
@@ -406,7 +461,7 @@ public class VehicleController : Behaviour, ICheckedSceneData
     {
         HandlingPreset h = s.Handling;
         Vector3 up = s.Up;
-        Vector3 n = hit.Normal;
+        Vector3 n = GroundNormal(in hit, up);
         Quaternion steer = w.Steer ? Rotations.AngleAxis(WheelSteer(w), up) : Quaternion.Identity;
         Vector3 wFwd = Vector3.Transform(s.Forward, steer);
         wFwd = Vector3.Normalize(wFwd - (n * Vector3.Dot(wFwd, n)));

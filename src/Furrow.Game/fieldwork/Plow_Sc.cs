@@ -21,7 +21,11 @@ public sealed class Plow_Sc : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (TileWork.Raised(this))
+            return;
         GameObject tile = other.GameObject;
+        if (tile.CompareTag("Finish") || tile.CompareTag("Wheat") || tile.CompareTag("Respawn"))
+            TileWork.Worked(this);
         if (tile.CompareTag("Finish"))
         {
             TileWork.SetRenderer(tile, true);

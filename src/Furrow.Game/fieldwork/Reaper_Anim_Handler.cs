@@ -7,10 +7,14 @@ public sealed class Reaper_Anim_Handler : Behaviour
 {
     private Animator? anim;
 
+    /// <summary>True while raised: a raised implement is out of the ground and works no tiles.</summary>
+    public bool Raised { get; private set; }
+
     protected override void OnEnable() => anim = GetComponent<Animator>();
 
     public void Anim_Handler()
     {
+        Raised = true;
         if (anim.IsAlive())
             anim.Play("Reaper up");
     }
@@ -18,6 +22,7 @@ public sealed class Reaper_Anim_Handler : Behaviour
     // The clip is named this way in the reaper's animator.
     public void Anim_button()
     {
+        Raised = false;
         if (anim.IsAlive())
             anim.Play("Repar Down");
     }

@@ -5,6 +5,9 @@ namespace Furrow.Game;
 /// <summary>What the tile workers do to a tile, shared by the plow and the harvester.</summary>
 internal static class TileWork
 {
+    /// <summary>The machine the worker hangs on pulls as a working one for a moment: slower at the top.</summary>
+    public static void Worked(Behaviour worker) => worker.GetComponentInParent<VehicleController>()?.WorkFor(1.5f);
+
     /// <summary>Reports the count before this tile, then counts it.</summary>
     public static void CountAndReport(ref int num)
     {
@@ -26,6 +29,18 @@ internal static class TileWork
     {
         if (tile.GetComponent<MeshRenderer>() is { } r)
             r.Enabled = on;
+    }
+
+    /// <summary>True when the implement the worker belongs to is raised out of the ground.</summary>
+    public static bool Raised(Behaviour worker)
+    {
+        for (Transform? t = worker.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Plow_Anim_Handler>() is { Raised: true }
+                || t.GameObject.GetComponent<Reaper_Anim_Handler>() is { Raised: true })
+                return true;
+        }
+        return false;
     }
 
     public static void Scrape(AudioSource? audio)

@@ -20,7 +20,11 @@ public sealed class Wheat_Harvesting : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (TileWork.Raised(this))
+            return;
         GameObject tile = other.GameObject;
+        if (tile.CompareTag("Finish") || tile.CompareTag("Wheat") || tile.CompareTag("Respawn"))
+            TileWork.Worked(this);
         if (tile.CompareTag("Wheat"))
         {
             TileWork.SetRenderer(tile, false);

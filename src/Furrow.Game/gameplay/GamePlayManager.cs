@@ -166,6 +166,12 @@ public sealed class GamePlayManager : Behaviour
             if (e.VehiclePosition.IsAlive())
                 PlaceByHeading(other.Transform, e.VehiclePosition);
             other.SetActive(true);
+            // Parked for later: it waits, engine off and braked, until the player takes it over.
+            if (!ReferenceEquals(other, ActivePlayer) && other.GetComponent<VehicleController>() is { } parked)
+            {
+                parked.CanControl = false;
+                parked.StopEngine();
+            }
         }
         if (CurrentMode == ModeType.TunnelConstruction)
         {

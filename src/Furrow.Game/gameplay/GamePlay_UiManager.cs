@@ -23,6 +23,9 @@ public sealed class GamePlay_UiManager : Behaviour
     public Text? FillerText;
     public Text? TimeTxt;
     public Text? LevelNumbertxt;
+
+    /// <summary>Why the level was lost, on the failure panel.</summary>
+    public Text? FailReasonText;
     public GameObject? OkBtn;
     public Text? Totalcoins;
     public Text? LevelReward;
@@ -40,6 +43,9 @@ public sealed class GamePlay_UiManager : Behaviour
     private string? _shownText;
     private float num;
     private bool iscompleted;
+
+    /// <summary>True once completion moved the menu selection on to the next level.</summary>
+    private bool _advanced;
     private bool isFailed;
 
     public bool IsCompleted => iscompleted;
@@ -129,12 +135,12 @@ public sealed class GamePlay_UiManager : Behaviour
     public void Restart()
     {
         Time.TimeScale = 1f;
-        if (iscompleted)
+        // Undo only the step completion took: the last level of a mode, or a restart before the
+        // panel, never moved on, so it replays as it stands.
+        if (iscompleted && _advanced)
         {
-            bool career = MainMenu_Manager.CurrentMode == ModeType.CareerMode && MainMenu_Manager.LevelNum <= 13;
-            bool traditional = MainMenu_Manager.CurrentMode == ModeType.TunnelConstruction && MainMenu_Manager.LevelNum <= 14;
-            if (career || traditional)
-                MainMenu_Manager.LevelNum--;
+            MainMenu_Manager.LevelNum--;
+            _advanced = false;
         }
         LoadingScript.instance?.loadScene("GamePlay", false);
         BtnClickSound();
@@ -226,6 +232,7 @@ public sealed class GamePlay_UiManager : Behaviour
                 if (MainMenu_Manager.LevelNum >= current && MainMenu_Manager.LevelNum <= 12)
                 {
                     MainMenu_Manager.LevelNum++;
+                    _advanced = true;
                     int stored = UpdateUnlock();
                     Log.Info("Unlock Level" + stored.ToString(CultureInfo.InvariantCulture));
                     Log.Info("level Num inside" + MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture));
@@ -236,6 +243,7 @@ public sealed class GamePlay_UiManager : Behaviour
                 if (MainMenu_Manager.LevelNum >= current && MainMenu_Manager.LevelNum <= 13)
                 {
                     MainMenu_Manager.LevelNum++;
+                    _advanced = true;
                     int reward = 500 * MainMenu_Manager.LevelNum;
                     PrefKeys.SetCoins(reward);
                     if (LevelReward is not null)
@@ -261,6 +269,23 @@ public sealed class GamePlay_UiManager : Behaviour
             stored = MainMenu_Manager.LevelNum;
         }
         return stored;
+    }
+
+    public const string TimeUpReason = "Time is up";
+
+    /// <summary>Why the level was lost, as the failure panel says it; empty until it fails.</summary>
+    public string FailReason { get; private set; } = "";
+
+    /// <summary>Fails the level and says why on the failure panel.</summary>
+    public void FailWith(string reason)
+    {
+        if (!iscompleted && !isFailed && FailReason.Length == 0)
+        {
+            FailReason = reason ?? "";
+            if (FailReasonText is not null)
+                FailReasonText.Content = FailReason;
+        }
+        LevelFailed();
     }
 
     public void LevelFailed()
@@ -311,6 +336,9 @@ public sealed class GamePlay_UiManager : Behaviour
             yield return new WaitForSeconds(timeLapse);
         }
         OkBtn?.SetActive(true);
+        // The message is what the keys are for now: Enter closes it, not whatever sits top-left.
+        if (OkBtn?.GetComponent<Button>() is { } ok)
+            UiSystem.Focused = ok;
         if (SoundManager.instance is { TypingSound: { } typing })
             typing.Stop();
     }

@@ -30,7 +30,7 @@ public sealed class GameTime : Behaviour
         if (MaxMissionTime <= 0f)
         {
             StartTime = false;
-            GamePlay_UiManager.instance?.LevelFailed();
+            GamePlay_UiManager.instance?.FailWith(GamePlay_UiManager.TimeUpReason);
         }
         if (!isPlaying && MaxMissionTime < 30f)
         {

@@ -85,10 +85,28 @@ public partial class LevelSelectionManager : Behaviour
     {
         if (!LevelsScroller.IsAlive())
             return;
-        if (MainMenu_Manager.CurrentMode == ModeType.TunnelConstruction)
-            LevelsScroller.Value = unlockLevels / 15.0f;
-        else if (MainMenu_Manager.CurrentMode == ModeType.CareerMode)
-            LevelsScroller.Value = unlockLevels / 14.0f;
+        if (MainMenu_Manager.CurrentMode is ModeType.TunnelConstruction or ModeType.CareerMode)
+            LevelsScroller.Value = ScrollToShow(unlockLevels);
+    }
+
+    /// <summary>
+    /// The least scroll that shows the furthest open level: while it fits beside level 1 the list
+    /// stays at its start, so the first levels do not slide out of view as more open.
+    /// </summary>
+    private float ScrollToShow(int index)
+    {
+        index = Math.Clamp(index, 0, LevelBtns.Length - 1);
+        if (LevelBtns.Length == 0 || LevelBtns[0]?.GetComponent<RectTransform>() is not { } first
+            || LevelBtns[index]?.GetComponent<RectTransform>() is not { } button
+            || button.Transform.Parent?.Parent?.GameObject is not { } viewport
+            || viewport.GetComponent<ScrollRect>() is not { } list || viewport.GetComponent<RectTransform>() is not { } view)
+            return 0f;
+        float overflow = list.Overflow.X;
+        if (overflow <= 0f)
+            return 0f;
+        float margin = first.AnchoredPosition.X - (first.Pivot.X * first.SizeDelta.X);
+        float right = button.AnchoredPosition.X + ((1f - button.Pivot.X) * button.SizeDelta.X) + margin;
+        return Math.Clamp((right - view.RectSize.X) / overflow, 0f, 1f);
     }
 
     public void setLevelBtns()

@@ -168,7 +168,20 @@ public partial class MainMenu_Manager : Behaviour
 
     private static void NextSound() => SoundManager.instance?.Next_ButtonClickSound_Play();
 
-    public void ExitClick() => Show(ExitPanel, true);
+    public const string SavedText = "Your progress is saved.";
+
+    public void ExitClick()
+    {
+        // The dialog tells the truth about the save: a failed write keeps progress only until the game closes.
+        if (ExitPanel?.Transform.Find("Card/Description")?.GetComponent<Text>() is { } say)
+        {
+            var store = Furrow.Engine.Services.Prefs.Store;
+            say.Content = store.Unsaved
+                ? $"Your progress could not be saved to {Path.GetDirectoryName(store.FilePath)} and will be lost."
+                : SavedText;
+        }
+        Show(ExitPanel, true);
+    }
 
     public void ExitNo() => Show(ExitPanel, false);
 

@@ -13,6 +13,7 @@ public static class MenuPages
         if (string.IsNullOrWhiteSpace(link))
         {
             Log.Warning("menu page: no address set");
+            Notices.Show("Cannot open this page: it has no address");
             return;
         }
         if (link.Contains("://", StringComparison.Ordinal) || link.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
@@ -31,6 +32,7 @@ public static class MenuPages
         if (string.IsNullOrEmpty(root))
         {
             Log.Warning($"menu page: no content folder to open '{LogText(relativePath)}' from");
+            Notices.Show($"Cannot open {LogText(relativePath)}: the game's content folder is not known");
             return null;
         }
         try
@@ -41,6 +43,7 @@ public static class MenuPages
         catch (Exception ex) when (ex is ArgumentException or UriFormatException or NotSupportedException or PathTooLongException)
         {
             Log.Warning($"menu page: '{LogText(relativePath)}' is not a valid path");
+            Notices.Show($"Cannot open {LogText(relativePath)}: it is not a valid path");
             return null;
         }
     }

@@ -17,6 +17,9 @@ public static class PrefKeys
     public static readonly string Sound_Mute = "Is_Sound_Mute";
     public static readonly string Drive_Controls = "Drive_Controls";
 
+    /// <summary>A stored value no play can produce: a balance below zero.</summary>
+    public static bool IsBadValue(string key, int value) => value < 0 && (key == Coins || key == Diamonds);
+
     public static int GetCoins() => Prefs.GetInt(Coins, 0);
 
     /// <summary>Adds <paramref name="val"/> to the balance (negative lowers it).</summary>

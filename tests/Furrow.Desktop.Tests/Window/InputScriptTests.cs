@@ -24,6 +24,13 @@ public sealed class InputScriptTests
             ScriptEvent lastHorizontal = first.Last(e => e.Action == "axis" && e.Path == "Horizontal" && e.Frame == 10);
             Assert.Equal(0.25f, lastHorizontal.Position.X);
 
+            File.WriteAllLines(path, ["7 place Tractor 45 1.4 14.5 90"]);
+            ScriptEvent place = Assert.Single(InputScript.Load(path).Due(7));
+            Assert.Equal(("place", "Tractor"), (place.Action, place.Path));
+            Assert.Equal([45f, 1.4f, 14.5f, 90f], place.Place);
+            File.WriteAllLines(path, ["7 place Tractor 45 1.4"]);
+            Assert.Throws<FormatException>(() => InputScript.Load(path));
+
             File.WriteAllLines(path, ["3 axis Sideways 1"]);
             FormatException ex = Assert.Throws<FormatException>(() => InputScript.Load(path));
             Assert.Contains(":1: cannot read '3 axis Sideways 1'", ex.Message, StringComparison.Ordinal);

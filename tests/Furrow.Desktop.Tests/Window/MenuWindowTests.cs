@@ -69,8 +69,10 @@ public sealed class MenuWindowTests : IDisposable
     private static string Click(int frame, string at) => $"{frame} move {at}\n{frame + 2} down\n{frame + 4} up\n";
 
     // Level list: 15 buttons 240 wide every 290 from 40 inside a 1640-wide list centred at x 960,
-    // scrolled by progress / 15 of the 2740 that does not fit; their centres sit at y 500.
-    private static float LevelX(int index, int progress) => 140 + 40 + (index * 290) + 120 - (progress / 15f * 2740f);
+    // scrolled only as far as the furthest open level needs (none while it fits beside level 1);
+    // their centres sit at y 500.
+    private static float LevelX(int index, int progress) =>
+        140 + 40 + (index * 290) + 120 - Math.Max(0f, 40 + (progress * 290) + 240 + 40 - 1640f);
 
     [SkippableFact]
     public void From_start_up_to_a_level_and_home_again_with_the_same_selection()

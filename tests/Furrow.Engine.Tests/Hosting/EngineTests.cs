@@ -38,7 +38,7 @@ public sealed class EngineTests : IDisposable
     {
         using var host = new HeadlessHost(null, null, 1, new Recorder(_seen));
         Assert.Equal(
-            ["log", "time", "services", "objects", "assets", "scenes", "input", "ui", "physics", "routines", "tweens", "scheduler", "animation", "sequencing", "vehicles", "navigation", "rendering", "minimap", "audio", "recorder"],
+            ["log", "time", "services", "objects", "assets", "scenes", "input", "ui", "notices", "physics", "routines", "tweens", "scheduler", "animation", "sequencing", "vehicles", "navigation", "rendering", "minimap", "audio", "recorder"],
             host.Engine.Modules.Select(m => m.Name));
         Assert.Same(host.Engine, host.Engine.Get<Recorder>().Engine);
         Assert.Throws<InvalidOperationException>(() => host.Engine.Get<Unused>());

@@ -173,6 +173,23 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(["https://example.com/"], Application.OpenedUrls);
     }
 
+    [Theory]
+    [InlineData("throws", "https://example.com/a", "no desktop")]
+    [InlineData("refuses", "https://example.com/b", "no program to open it")]
+    [InlineData("refused address", "javascript:alert(1)", "javascript:alert(1)")]
+    public void A_page_that_cannot_open_says_so_on_screen_with_its_address_and_why(string how, string url, string reason)
+    {
+        Application.UrlOpener = how == "throws" ? _ => throw new InvalidOperationException("no desktop") : _ => false;
+
+        Application.OpenURL(url);
+        Application.OpenURL(url);
+
+        Notice said = Assert.Single(Notices.All);
+        Assert.Contains(url, said.Text);
+        Assert.Contains(reason, said.Text);
+        Assert.Contains(said, Notices.Visible());
+    }
+
     [Fact]
     public void A_missing_desktop_opener_logs_one_warning()
     {

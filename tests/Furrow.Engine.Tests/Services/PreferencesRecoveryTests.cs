@@ -68,6 +68,43 @@ public sealed class PreferencesRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void One_bad_value_resets_only_its_own_key_and_the_rest_is_kept_and_written_back()
+    {
+        byte[] content = "{\"DiamondsEarned\": 5, \"CashEarned\": \"lots\", \"UnlockLevel0\": 3, \"x\": 1.5}"u8.ToArray();
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = new PreferencesStore(PrefsPath, () => Stamp);
+
+        string aside = PrefsPath + ".corrupt-20261223T081500Z";
+        Assert.Equal(5, store.GetInt("DiamondsEarned"));
+        Assert.Equal(3, store.GetInt("UnlockLevel0"));
+        Assert.False(store.HasKey("CashEarned") || store.HasKey("x"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Equal(5, PreferencesStore.OpenIn(_dir.Path).GetInt("DiamondsEarned")); // the next start has them too
+        Assert.Equal(1, Count(LogLevel.Warning));
+        Assert.Contains(aside, store.LoadNotice);
+    }
+
+    [Fact]
+    public void Values_the_game_rejects_are_reset_with_the_file_kept_aside_once()
+    {
+        byte[] content = "{\"CashEarned\": -300, \"DiamondsEarned\": 5}"u8.ToArray();
+        File.WriteAllBytes(PrefsPath, content);
+        var store = new PreferencesStore(PrefsPath, () => Stamp);
+        Assert.Null(store.LoadNotice);
+
+        Assert.Equal(1, store.Reject((key, value) => value < 0));
+
+        Assert.False(store.HasKey("CashEarned"));
+        Assert.Equal(5, store.GetInt("DiamondsEarned"));
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".corrupt-20261223T081500Z"));
+        Assert.Equal(5, PreferencesStore.OpenIn(_dir.Path).GetInt("DiamondsEarned"));
+        Assert.NotNull(store.LoadNotice);
+        Assert.Equal(0, store.Reject((key, value) => value < 0));
+        Assert.Equal(1, Count(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_second_corruption_in_the_same_second_does_not_overwrite_the_first_copy()
     {
         File.WriteAllText(PrefsPath, "first garbage");

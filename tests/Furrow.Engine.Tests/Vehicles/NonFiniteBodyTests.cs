@@ -7,7 +7,7 @@ namespace Furrow.Engine.Tests.Vehicles;
 [Collection("Engine statics")]
 public sealed class NonFiniteBodyTests
 {
-    public static TheoryData<string> Faults => ["wheel visual on the vehicle", "NaN velocity", "infinite force", "NaN position"];
+    public static TheoryData<string> Faults => ["NaN velocity", "infinite force", "NaN position"];
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -24,12 +24,6 @@ public sealed class NonFiniteBodyTests
         Rigidbody body = car.Body!;
         switch (fault)
         {
-            case "wheel visual on the vehicle":
-                // The wheel pose written onto the vehicle each step drives it to NaN within a second.
-                car.Wheels[0].Visual = car.Transform;
-                VehicleInput.Throttle = 1f;
-                VehicleInput.Steer = 1f;
-                break;
             case "NaN velocity":
                 body.Velocity = new Vector3(float.NaN, 0f, 0f);
                 break;
@@ -49,5 +43,24 @@ public sealed class NonFiniteBodyTests
         Vector3 p = car.Transform.Position;
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the car stands at {p}");
         Assert.InRange(bystander.Transform.Position.Y, 0.3f, 0.7f);
+    }
+
+    [Fact]
+    public void A_wheel_posed_onto_its_own_vehicle_leaves_every_body_finite()
+    {
+        // Once this drove the vehicle to NaN within a second; placing a body now moves it at once.
+        using var f = new PhysicsFixture();
+        TestCar.Ground();
+        VehicleController car = TestCar.Build(new Vector3(0f, 1.2f, 0f));
+        f.Steps(20);
+        car.Wheels[0].Visual = car.Transform;
+        VehicleInput.Throttle = 1f;
+        VehicleInput.Steer = 1f;
+
+        f.Steps(500);
+
+        Vector3 p = car.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the car stands at {p}");
+        Assert.True(car.Body!.IsFrozen == Log.Entries.Any(e => e.Message.StartsWith("physics: the body of 'Car' is frozen", StringComparison.Ordinal)));
     }
 }

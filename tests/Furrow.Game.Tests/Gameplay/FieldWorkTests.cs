@@ -81,6 +81,41 @@ public sealed class FieldWorkTests
         Assert.Equal(2, plow.GetComponent<Plow_Sc>()!.Count); // the bucket is not counted
     }
 
+    [Theory]
+    [InlineData("plow")]
+    [InlineData("reaper")]
+    public void A_raised_implement_works_no_tiles_until_it_is_lowered(string kind)
+    {
+        using var f = new GameFixture(GameFixture.Table(15, _ => GameFixture.Level(filler: 10f))).Start();
+        f.Tractor.SetActive(false);
+        var hitch = new GameObject("Hitch");
+        hitch.AddComponent<Animator>();
+        Action raise, lower;
+        GameObject worker;
+        if (kind == "plow")
+        {
+            Plow_Anim_Handler h = hitch.AddComponent<Plow_Anim_Handler>();
+            (raise, lower) = (h.Anim_Handler, h.Anim_button);
+            worker = Implement<Plow_Sc>(f);
+        }
+        else
+        {
+            Reaper_Anim_Handler h = hitch.AddComponent<Reaper_Anim_Handler>();
+            (raise, lower) = (h.Anim_Handler, h.Anim_button);
+            worker = Implement<Wheat_Harvesting>(f);
+        }
+        worker.Transform.SetParent(hitch.Transform, true);
+        var tiles = Enumerable.Range(0, 4).Select(i => Tile("Wheat", new Vector3(0, 0, i * 2f), drawn: true)).ToList();
+        raise();
+        Sweep(f, worker, 3.0f); // through the first two tiles, raised
+        Assert.All(tiles.Take(2), t => Assert.True(t.GetComponent<MeshRenderer>()!.Enabled, "a raised implement cut a tile"));
+        lower();
+        Sweep(f, worker, 7.2f);
+        Assert.All(tiles.Skip(2), t => Assert.False(t.GetComponent<MeshRenderer>()!.Enabled));
+        int count = kind == "plow" ? worker.GetComponent<Plow_Sc>()!.Count : worker.GetComponent<Wheat_Harvesting>()!.Count;
+        Assert.Equal(2, count);
+    }
+
     [Fact]
     public void Harvester_cuts_wheat_on_entry_and_reveals_finished_ground_without_counting()
     {

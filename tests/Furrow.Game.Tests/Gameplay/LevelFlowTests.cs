@@ -113,6 +113,27 @@ public sealed class LevelFlowTests
             Assert.Equal("", f.Ui.LevelReward!.Content);
     }
 
+    [Theory]
+    [InlineData(ModeType.TunnelConstruction, 0, 4.1)]
+    [InlineData(ModeType.TunnelConstruction, 13, 4.1)]
+    [InlineData(ModeType.TunnelConstruction, 14, 4.1)]
+    [InlineData(ModeType.CareerMode, 12, 4.1)]
+    [InlineData(ModeType.CareerMode, 13, 4.1)]
+    [InlineData(ModeType.TunnelConstruction, 3, 1.0)] // restarted before the completion panel came up
+    [InlineData(ModeType.TunnelConstruction, 3, 0.0)] // restarted without completing
+    public void Restart_replays_the_level_just_played(ModeType mode, int index, double after)
+    {
+        using var f = new GameFixture(GameFixture.Table(15), level: index, mode: mode);
+        f.Start();
+        if (after > 0)
+        {
+            f.Ui.LevelCompleted();
+            f.Host.RunSeconds(after, 0.05);
+        }
+        f.Ui.Restart();
+        Assert.Equal(index, MainMenu_Manager.LevelNum);
+    }
+
     [Fact]
     public void Replaying_an_earlier_level_keeps_the_higher_unlock()
     {

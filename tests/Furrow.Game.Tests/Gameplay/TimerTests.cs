@@ -35,6 +35,7 @@ public sealed class TimerTests
         Assert.False(f.Timer.StartTime);
         f.Host.RunSeconds(2.1, 0.05);
         Assert.True(f.Ui.IsFailed);
+        Assert.Equal("Time is up", f.Ui.FailReason);
     }
 
     [Fact]

@@ -133,5 +133,6 @@ public sealed class TriggerTests
         f.Host.RunSeconds(2.1, 0.05);
         Assert.True(f.Ui.IsFailed);
         Assert.Equal("Traditional_FarmingLeve No:2 Failed", Furrow.Engine.Services.Analytics.Events.Single().Event);
+        Assert.Equal("You touched the fail", f.Ui.FailReason);
     }
 }

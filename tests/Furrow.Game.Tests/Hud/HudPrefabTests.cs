@@ -130,6 +130,22 @@ public sealed class HudPrefabTests
     }
 
     [Fact]
+    public void A_shown_message_gives_its_ok_the_focus_so_the_first_enter_closes_it()
+    {
+        using HeadlessHost host = Host();
+        GameObject hud = Spawn(host, "gameplay/HUD");
+        GamePlay_UiManager ui = hud.GetComponent<GamePlay_UiManager>()!;
+        Button ok = ui.OkBtn!.GetComponent<Button>()!;
+        int clicks = 0;
+        ok.Clicked += () => clicks++;
+        ui.DeliverMsg("Plough the field");
+        host.RunSeconds(1);
+        Assert.Same(ok, UiSystem.Focused);
+        Key(host, KeyCode.Return);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void The_hint_button_toggles_the_hint_box()
     {
         using HeadlessHost host = Host();

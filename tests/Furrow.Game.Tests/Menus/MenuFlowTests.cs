@@ -94,7 +94,36 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(lastRect.AnchoredPosition.X + lastRect.SizeDelta.X + firstRect.AnchoredPosition.X, content.SizeDelta.X, 3);
         Assert.Equal(0f, list.LevelsScroller!.Value);
         _m.Host.RunSeconds(0.6);
-        Assert.Equal(progress / (mode == ModeType.CareerMode ? 14f : 15f), list.LevelsScroller.Value, 5);
+        // Scrolled just far enough to show the furthest open level; level 1 stays while both fit.
+        UiRect view = _m.Part("LevelSelectionPanel/List").GetComponent<RectTransform>()!.ScreenRect;
+        UiRect furthest = list.LevelBtns[progress]!.GetComponent<RectTransform>()!.ScreenRect;
+        UiRect one = firstRect.ScreenRect;
+        Assert.True(furthest.X >= view.X && furthest.Right <= view.Right, $"level {progress + 1} out of view");
+        bool bothFit = furthest.Right - one.X <= view.Width;
+        Assert.Equal(bothFit, one.X >= view.X);
+        Assert.Equal(bothFit ? 0f : 1f, list.LevelsScroller.Value, 3);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_level_list_along()
+    {
+        Prefs.SetInt("UnlockLevel0", 14);
+        _m.Open();
+        _m.Menu.PanelOn(PanelState.LevelSelection);
+        _m.Host.RunSeconds(0.6);
+        LevelSelectionManager list = _m.Menu.LevelSelectionPanel!.GetComponent<LevelSelectionManager>()!;
+        float end = list.LevelsScroller!.Value;
+        Input.MousePosition = _m.Part("LevelSelectionPanel/List").GetComponent<RectTransform>()!.ScreenRect.Center;
+        Input.MouseScroll = 3f; // wheel up: back towards level 1
+        _m.Host.Step();
+        Input.MouseScroll = 0f;
+        _m.Host.Step();
+        Assert.True(list.LevelsScroller.Value < end - 0.01f, $"the wheel left the list at {list.LevelsScroller.Value}");
+        Input.MouseScroll = -3f;
+        _m.Host.Step();
+        Input.MouseScroll = 0f;
+        _m.Host.Step();
+        Assert.Equal(end, list.LevelsScroller.Value, 3);
     }
 
     [Fact]
@@ -236,4 +265,97 @@ public sealed class MenuFlowTests : IDisposable
         _m.Press("ExitPanel/Card/Yes");
         Assert.True(Application.QuitRequested);
     }
+
+    [Fact]
+    public void Menu_links_that_cannot_open_say_where_and_why_on_screen()
+    {
+        _m.Open();
+        Application.UrlOpener = _ => false; // no desktop program to open pages
+        _m.Menu.PrivacyYes();
+        Assert.Contains(Notices.All, n => n.Text.Contains("privacy.html", StringComparison.Ordinal) && n.Text.Contains("no program", StringComparison.Ordinal));
+        _m.Menu.MoreGameLink = "../../etc/passwd";
+        _m.Menu.MoreYes();
+        Assert.Contains(Notices.All, n => n.Text.Contains("passwd", StringComparison.Ordinal));
+        Application.ContentRoot = null;
+        _m.Menu.openOtherGame1();
+        Assert.Contains(Notices.All, n => n.Text.Contains("timber-haul.html", StringComparison.Ordinal) && n.Text.Contains("content folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_quit_dialog_says_progress_is_saved_only_while_it_can_be_and_a_failed_save_is_said_on_screen()
+    {
+        _m.Open();
+        _m.Press("MainMenuPanel/Exit");
+        Text say = _m.Part("ExitPanel/Card/Description").GetComponent<Text>()!;
+        Assert.Equal("Your progress is saved.", say.Content);
+        _m.Press("ExitPanel/Card/No");
+
+        Directory.Delete(_m.DataDirectory, recursive: true);
+        PrefKeys.SetCoins(500);
+        _m.Host.RunSeconds(0.5);
+        PrefKeys.SetCoins(500);
+        _m.Host.RunSeconds(0.5);
+        Notice said = Assert.Single(Notices.All);
+        Assert.Contains(_m.DataDirectory, said.Text);
+
+        _m.Press("MainMenuPanel/Exit");
+        Assert.NotEqual("Your progress is saved.", say.Content);
+        Assert.Contains("could not be saved", say.Content);
+        Assert.Contains(_m.DataDirectory, say.Content);
+    }
 }
+
+[Collection("Engine statics")]
+public sealed class BadPreferencesTests
+{
+    [Fact]
+    public void A_negative_balance_is_reset_alone_the_old_file_kept_aside_and_said_once_on_screen_and_in_the_log()
+    {
+        using var m = new MenuScene("{\"CashEarned\": -300, \"DiamondsEarned\": 5, \"UnlockLevel0\": 2}");
+        m.Open();
+        m.Host.RunSeconds(1);
+        Assert.Equal(5, PrefKeys.GetDiamonds());
+        Assert.Equal(2, Prefs.GetInt("UnlockLevel0", 0));
+        Assert.True(PrefKeys.GetCoins() >= 0);
+        Assert.Single(Directory.GetFiles(m.DataDirectory, "prefs.json.corrupt-*"));
+        Notice said = Assert.Single(Notices.All);
+        Assert.Contains(".corrupt-", said.Text);
+        Assert.True(Log.Contains(LogLevel.Warning, "CashEarned"));
+    }
+}
+
+[Collection("Engine statics")]
+public sealed class MenuLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_tractor_panel_keeps_its_title_clear_of_the_counters_and_names_clear_of_prices(int w, int h)
+    {
+        using var m = new MenuScene();
+        Prefs.SetInt(PrefKeys.Coins, 0); // too poor for any: every lock with its price shows
+        m.Open();
+        Screen.SetSize(w, h);
+        m.Menu.PanelOn(PanelState.PlyerSelection);
+        m.Host.RunSeconds(0.5);
+        UiRect title = m.Part("PlayerSelectionPanel/Header").GetComponent<RectTransform>()!.ScreenRect;
+        foreach (string pill in new[] { "TopBar/CoinPill", "TopBar/DiamondPill" })
+            Assert.False(Overlap(title, m.Part(pill).GetComponent<RectTransform>()!.ScreenRect), $"the title runs under {pill}");
+        int prices = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            Transform card = m.Part($"PlayerSelectionPanel/Tractors/Tractor{i}/Card").Transform;
+            UiRect name = card.Find("Name")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            if (card.Find("Lock/Price") is { } price && price.GameObject.ActiveInHierarchy)
+            {
+                prices++;
+                Assert.False(Overlap(name, price.GameObject.GetComponent<RectTransform>()!.ScreenRect), $"tractor {i}: its name runs under its price");
+            }
+        }
+        Assert.True(prices >= 2);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+}
+

@@ -8,9 +8,11 @@ internal sealed class MenuScene : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "furrow-menu-" + Guid.NewGuid().ToString("N"));
 
-    public MenuScene()
+    public MenuScene(string? prefsFile = null)
     {
         Directory.CreateDirectory(_data);
+        if (prefsFile is not null)
+            File.WriteAllText(Path.Combine(_data, "prefs.json"), prefsFile);
         Host = new HeadlessHost(ShippedGame.ContentRoot, _data, 12345, new GameModule());
         Screen.SetSize(1920, 1080);
         Opened = [];
@@ -22,6 +24,8 @@ internal sealed class MenuScene : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public string DataDirectory => _data;
 
     public List<string> Opened { get; }
 

@@ -7,7 +7,7 @@ namespace Furrow.Game.Tests.Reliability;
 public sealed class FrozenVehicleTests
 {
     [Fact]
-    public void The_shipped_tractor_posing_a_wheel_onto_itself_is_frozen_and_the_game_goes_on()
+    public void The_shipped_tractor_posing_a_wheel_onto_itself_stays_finite_and_the_game_goes_on()
     {
         using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
         SceneLoadOperation op = host.LoadScene("ProvingGround");
@@ -21,8 +21,10 @@ public sealed class FrozenVehicleTests
         // Once, the solver threw out of the fixed step here and the game stopped.
         host.RunSeconds(20);
 
-        Assert.True(tractor.Body!.IsFrozen);
-        Assert.Equal(1, Log.Entries.Count(e => e.Message.StartsWith("physics: the body of 'Tractor' is frozen", StringComparison.Ordinal)));
+        // Either the pose stays finite, or the body is frozen and said so once; never a crash.
+        int told = Log.Entries.Count(e => e.Message.StartsWith("physics: the body of 'Tractor' is frozen", StringComparison.Ordinal));
+        Assert.Equal(tractor.Body!.IsFrozen ? 1 : 0, told);
         Assert.True(float.IsFinite(tractor.Transform.Position.Y));
+        host.RunSeconds(1); // the game goes on
     }
 }

@@ -1,0 +1,16 @@
+namespace Furrow.Engine;
+
+/// <summary>Short messages to the player drawn over everything for a few seconds.</summary>
+public sealed class NoticesModule : EngineModule
+{
+    internal List<Notice> Shown = [];
+    internal HashSet<string> Said = new(StringComparer.Ordinal);
+
+    public override string Name => "notices";
+
+    protected internal override void Activate() => Notices.Use(this);
+
+    protected internal override void Deactivate() => Notices.Use(null);
+
+    protected internal override void Install(GameEngine engine) => engine.Phases.Add(FramePhases.EndOfFrame, Notices.Watch);
+}

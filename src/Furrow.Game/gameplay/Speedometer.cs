@@ -1,0 +1,35 @@
+using System.Globalization;
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>The driving HUD's speed and gear of the vehicle at the controls.</summary>
+public sealed class Speedometer : Behaviour
+{
+    public Text? SpeedText;
+    public Text? GearText;
+
+    private int _shownSpeed = -1;
+    private int _shownGear = int.MinValue;
+
+    protected override void Update()
+    {
+        VehicleController? car = VehicleRegistry.Instance?.PlayerVehicle;
+        // Along the way it points: the bounce of the springs is no speed.
+        int speed = car is null ? 0 : (int)MathF.Round(MathF.Abs(car.ForwardSpeed) * 3.6f);
+        int gear = car is null || !car.EngineRunning ? 0 : car.Gear;
+        // Text is laid out again when it changes: write only what changed.
+        if (speed != _shownSpeed && SpeedText is not null)
+            SpeedText.Content = speed.ToString(CultureInfo.InvariantCulture) + " km/h";
+        if (gear != _shownGear && GearText is not null)
+            GearText.Content = GearName(gear);
+        (_shownSpeed, _shownGear) = (speed, gear);
+    }
+
+    public static string GearName(int gear) => gear switch
+    {
+        < 0 => "R",
+        0 => "N",
+        _ => gear.ToString(CultureInfo.InvariantCulture),
+    };
+}
