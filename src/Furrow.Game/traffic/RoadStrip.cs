@@ -22,6 +22,9 @@ public class RoadStrip : Behaviour
     public Color VergeColor = new(0.62f, 0.55f, 0.42f);
     public Color MarkingColor = new(0.93f, 0.92f, 0.86f);
 
+    private const float MaxSegment = 5000f;
+    private const float MinDashStep = 0.5f;
+
     /// <summary>Lifts the strip a hair over the ground so it never flickers with the grass.</summary>
     public float Lift = 0.03f;
 
@@ -35,7 +38,8 @@ public class RoadStrip : Behaviour
             Vector3 d = b - a;
             d.Y = 0f;
             float len = d.Length();
-            if (len < 0.01f)
+            // Data out of reason (a mistyped point, a huge or NaN value) lays nothing rather than hang the load.
+            if (len < 0.01f || len > MaxSegment || !float.IsFinite(len) || !float.IsFinite(Width) || Width <= 0f)
                 continue;
             Vector3 dir = d / len;
             var right = new Vector3(dir.Z, 0f, -dir.X);
@@ -51,11 +55,13 @@ public class RoadStrip : Behaviour
                 Piece("VergeL" + n, mid - (right * off) + new Vector3(0f, Lift, 0f), rot, new Vector3(Verge, 0.02f, full), VergeColor, TextureKind.None);
                 Piece("VergeR" + n, mid + (right * off) + new Vector3(0f, Lift, 0f), rot, new Vector3(Verge, 0.02f, full), VergeColor, TextureKind.None);
             }
-            if (Markings)
+            float step = DashLength + MathF.Max(0f, DashGap);
+            if (Markings && DashLength > 0.05f && float.IsFinite(step))
             {
+                step = MathF.Max(step, MinDashStep);
                 int k = 0;
                 // Keep the dashes clear of the crossings at both ends.
-                for (float s = Width; s + DashLength <= len - Width; s += DashLength + DashGap)
+                for (float s = Width; s + DashLength <= len - Width; s += step)
                 {
                     Vector3 at = a + (dir * (s + (DashLength * 0.5f)));
                     Piece("Dash" + n + "_" + k.ToString(CultureInfo.InvariantCulture), at + new Vector3(0f, Lift + 0.012f, 0f), rot,
