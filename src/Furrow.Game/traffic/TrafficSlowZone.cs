@@ -15,9 +15,18 @@ public class TrafficSlowZone : Behaviour
 
     protected override void OnDisable() => Active.Remove(this);
 
+    private Matrix4x4 _toLocal;
+    private int _version = -1;
+
     public bool Contains(Vector3 world)
     {
-        Vector3 local = Transform.InverseTransformPoint(world);
+        // Every car asks twenty times a frame; a zone almost never moves, so its inverse is kept.
+        if (_version != Transform.Version)
+        {
+            Matrix4x4.Invert(Transform.WorldMatrix, out _toLocal);
+            _version = Transform.Version;
+        }
+        Vector3 local = Vector3.Transform(world, _toLocal);
         return MathF.Abs(local.X) <= Size.X * 0.5f && MathF.Abs(local.Y) <= Size.Y * 0.5f && MathF.Abs(local.Z) <= Size.Z * 0.5f;
     }
 
