@@ -34,5 +34,6 @@ public sealed class GameModule : EngineModule
         AdsManagerCustom.instance = null;
         AdsManagerCustom.appOpenAdCounter = 0;
         Information_Pannel_Sc.pannel_On = false;
+        GameSettings.ResetFocus();
     }
 }
