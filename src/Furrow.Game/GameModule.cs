@@ -35,5 +35,6 @@ public sealed class GameModule : EngineModule
         AdsManagerCustom.appOpenAdCounter = 0;
         Information_Pannel_Sc.pannel_On = false;
         GameSettings.ResetFocus();
+        KeyPrompt.Reset();
     }
 }

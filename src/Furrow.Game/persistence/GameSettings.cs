@@ -20,6 +20,11 @@ public static class GameSettings
     public const string RenderScaleKey = "Settings.RenderScale";
     public const string UiScaleKey = "Settings.UiScale";
     public const string ShowFpsKey = "Settings.ShowFps";
+    public const string MouseSensitivityKey = "Settings.MouseSensitivity";
+    public const string InvertYKey = "Settings.InvertY";
+    public const string SteeringSensitivityKey = "Settings.SteeringSensitivity";
+    public const string HandlingKey = "Settings.Handling";
+    public const string PauseInBackgroundKey = "Settings.PauseInBackground";
 
     /// <summary>Frame caps offered, in frames per second; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
@@ -50,6 +55,13 @@ public static class GameSettings
     {
         get => Flag(MuteInBackgroundKey, true);
         set => SetAudio(MuteInBackgroundKey, value ? 1 : 0);
+    }
+
+    /// <summary>Pause a level being played when the window loses the focus (on by default).</summary>
+    public static bool PauseInBackground
+    {
+        get => Flag(PauseInBackgroundKey, true);
+        set => Prefs.SetInt(PauseInBackgroundKey, value ? 1 : 0);
     }
 
     public static bool FullScreen
@@ -99,6 +111,38 @@ public static class GameSettings
         set => Prefs.SetInt(ShowFpsKey, value ? 1 : 0);
     }
 
+    /// <summary>25..200 percent of the usual camera turn per pixel of mouse drag.</summary>
+    public static int MouseSensitivity
+    {
+        get => Ranged(MouseSensitivityKey, 25, 200, 100);
+        set => Prefs.SetInt(MouseSensitivityKey, Math.Clamp(value, 25, 200));
+    }
+
+    /// <summary>Dragging up looks down.</summary>
+    public static bool InvertY
+    {
+        get => Flag(InvertYKey, false);
+        set => Prefs.SetInt(InvertYKey, value ? 1 : 0);
+    }
+
+    /// <summary>50..150 percent.</summary>
+    public static int SteeringSensitivity
+    {
+        get => Ranged(SteeringSensitivityKey, 50, 150, 100);
+        set
+        {
+            Prefs.SetInt(SteeringSensitivityKey, Math.Clamp(value, 50, 150));
+            VehicleInput.SteerSensitivity = SteeringSensitivity / 100f;
+        }
+    }
+
+    /// <summary>0 = each vehicle's own handling; 1..5 = that handling preset (<see cref="DriveControlType"/> + 1) for every vehicle.</summary>
+    public static int Handling
+    {
+        get => Ranged(HandlingKey, 0, 5, 0);
+        set => Prefs.SetInt(HandlingKey, Math.Clamp(value, 0, 5));
+    }
+
     /// <summary>The next cap in <see cref="FrameCaps"/> after <paramref name="cap"/>, round the end.</summary>
     public static int NextFrameCap(int cap, int step)
     {
@@ -114,6 +158,8 @@ public static class GameSettings
     {
         ApplyAudio();
         UiSystem.Scale = UiScale / 100f;
+        VehicleInput.SteerSensitivity = SteeringSensitivity / 100f;
+        ControlBindings.Apply();
     }
 
     /// <summary>The window gained or lost the input focus.</summary>
@@ -123,6 +169,18 @@ public static class GameSettings
             return;
         s_focused = focused;
         ApplyAudio();
+        if (!focused && PauseInBackground)
+            PauseLevel();
+    }
+
+    /// <summary>The HUD's own pause, as the pause button gives it, while a level is being played.</summary>
+    private static void PauseLevel()
+    {
+        if (GamePlay_UiManager.instance is not { } hud || hud.IsCompleted || hud.IsFailed || Time.TimeScale == 0f)
+            return;
+        if (hud.PausePanel?.ActiveSelf == true || LevelCutscenes.instance?.Holding == true)
+            return;
+        hud.Pause();
     }
 
     public static void ApplyAudio()
