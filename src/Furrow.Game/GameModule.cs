@@ -36,5 +36,6 @@ public sealed class GameModule : EngineModule
         Information_Pannel_Sc.pannel_On = false;
         GameSettings.ResetFocus();
         KeyPrompt.Reset();
+        KeyShortcut.Reset();
     }
 }

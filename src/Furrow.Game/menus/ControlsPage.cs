@@ -57,7 +57,7 @@ public sealed class ControlsPage : Behaviour
         bool pad = (slot & 1) == 1;
         if (pad && a.Pad == KeyCode.None)
         {
-            Status?.Content = $"{a.Label} is on the gamepad's stick or triggers.";
+            Status?.Content = OnStick(a) ? $"{a.Label} is on the gamepad's stick." : $"{a.Label} has no gamepad button.";
             return;
         }
         SoundManager.instance?.ButtonClickSound_Play();
@@ -119,6 +119,8 @@ public sealed class ControlsPage : Behaviour
         }
     }
 
+    private static bool OnStick(ControlAction a) => a.Name is "Drive" or "Reverse" or "SteerLeft" or "SteerRight";
+
     private static bool IsArrow(KeyCode k) => k is KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow
         or KeyCode.GamepadDpadUp or KeyCode.GamepadDpadDown or KeyCode.GamepadDpadLeft or KeyCode.GamepadDpadRight;
 
@@ -131,6 +133,8 @@ public sealed class ControlsPage : Behaviour
     /// <summary>How a key is written on screen: "Space", "1", "Pad X".</summary>
     public static string KeyText(KeyCode k)
     {
+        if (k is KeyCode.GamepadLeftBumper or KeyCode.GamepadRightBumper)
+            return k == KeyCode.GamepadLeftBumper ? "Pad LB" : "Pad RB";
         string n = k.ToString();
         if (n.StartsWith("Gamepad", StringComparison.Ordinal))
             return "Pad " + n["Gamepad".Length..];
@@ -156,7 +160,7 @@ public sealed class ControlsPage : Behaviour
             ControlAction a = ControlBindings.Actions[i];
             ActionLabels.ElementAtOrDefault(i)?.Content = a.Label;
             KeyLabels.ElementAtOrDefault(i)?.Content = KeyText(ControlBindings.Get(a, false));
-            PadLabels.ElementAtOrDefault(i)?.Content = a.Pad == KeyCode.None ? "stick" : KeyText(ControlBindings.Get(a, true));
+            PadLabels.ElementAtOrDefault(i)?.Content = a.Pad != KeyCode.None ? KeyText(ControlBindings.Get(a, true)) : OnStick(a) ? "stick" : "–";
         }
         MouseSlider?.SetValueWithoutNotify((GameSettings.MouseSensitivity - 25) / 175f);
         MouseValue?.Content = Percent(GameSettings.MouseSensitivity);

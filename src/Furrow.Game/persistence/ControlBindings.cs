@@ -29,6 +29,11 @@ public static class ControlBindings
         new("View", "In-cab view / descend", KeyCode.C, KeyCode.GamepadY),
         new("TurnLeft", "Drone turn left", KeyCode.Q, KeyCode.None),
         new("TurnRight", "Drone turn right", KeyCode.E, KeyCode.None),
+        new("Raise", "Raise implement", KeyCode.R, KeyCode.GamepadLeftBumper),
+        new("Lower", "Lower implement", KeyCode.F, KeyCode.GamepadRightBumper),
+        new("Drop", "Drop implement", KeyCode.G, KeyCode.None),
+        new("Pause", "Pause", KeyCode.P, KeyCode.GamepadSelect),
+        new("Hint", "Hint", KeyCode.H, KeyCode.None),
     ];
 
     /// <summary>Menus, full screen and screenshots keep these; they are never offered for a control.</summary>

@@ -34,4 +34,35 @@ public sealed class KeyPromptTests
         host.Step();
         Assert.Equal("L Shift", Prompts()["Handbrake"]);
     }
+
+    private static void Tap(HeadlessHost host, KeyCode k)
+    {
+        Input.SetKey(k, true);
+        host.Step();
+        Input.SetKey(k, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_pause_and_hint_keys_press_the_hud_buttons_and_follow_a_rebinding()
+    {
+        using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
+        ControlBindings.Bind(ControlBindings.Find("Pause")!, KeyCode.K);
+        LevelRunner.Start(host, ModeType.TunnelConstruction, 1);
+        host.RunSeconds(4, LevelRunner.Frame);
+        GamePlay_UiManager hud = GamePlay_UiManager.instance!;
+        Tap(host, KeyCode.P);
+        Assert.False(hud.PausePanel!.ActiveSelf);
+        Tap(host, KeyCode.K);
+        Assert.True(hud.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        // The same key resumes, one press at a time.
+        Tap(host, KeyCode.K);
+        Assert.False(hud.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        bool hint = hud.HintVisible;
+        Tap(host, KeyCode.H);
+        Assert.NotEqual(hint, hud.HintVisible);
+    }
 }
