@@ -51,7 +51,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Share of the window (0.5..1) the 3-D view is drawn at before it is stretched to fit; the UI is always drawn at full size.</summary>
     public float RenderScale { get; set; } = 1f;
 
-    /// <summary>Frames-per-second readout at the top of the window.</summary>
+    /// <summary>Frames-per-second readout at the foot of the window, between the steering and the pedals.</summary>
     public bool ShowFps { get; set; }
 
     private RenderTexture2D _scene;
@@ -160,7 +160,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
         Ui.Draw(frame.Ui, w, h, _targets);
         if (ShowFps)
-            Raylib.DrawFPS((w / 2) - 40, 8);
+            Raylib.DrawFPS((w / 2) - 40, h - 28);
     }
 
     private void DrawView(CameraView v, RenderFrame frame)
