@@ -87,6 +87,13 @@ public sealed class ControlsPage : Behaviour
         Refresh();
     }
 
+    public void GuideClick()
+    {
+        SoundManager.instance?.ButtonClickSound_Play();
+        FirstTimeGuide.ShowAgain();
+        Status?.Content = "The guide shows again on the first level of each mode.";
+    }
+
     protected override void Update()
     {
         if (Capturing < 0 || Time.FrameCount <= _startFrame)
