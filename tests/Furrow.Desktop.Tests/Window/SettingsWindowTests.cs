@@ -93,15 +93,15 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Half_render_scale_softens_the_world_but_not_the_hud()
+    public void Half_render_scale_softens_the_world_but_not_the_hud_and_the_ui_scale_grows_it()
     {
         Skip.If(GameProcess.SkipReason is not null, GameProcess.SkipReason);
         var shots = new Dictionary<int, Png>();
-        foreach (int scale in new[] { 100, 50 })
+        foreach ((int scale, string prefs) in new[] { (100, "RenderScale"), (50, "RenderScale"), (150, "UiScale") })
         {
             string data = "scale" + scale;
             Directory.CreateDirectory(F(data));
-            File.WriteAllText(F(data + "/prefs.json"), $$"""{ "Settings.RenderScale": {{scale}} }""");
+            File.WriteAllText(F(data + "/prefs.json"), $$"""{ "Settings.{{prefs}}": {{scale}} }""");
             // A fixed clock: both runs show the same moment of the level.
             Run(data, $"240 screenshot {F("level-" + scale + ".png")}\n241 quit\n",
                 "--scene", "GamePlay", "--mode", "traditional", "--level", "2");
@@ -114,5 +114,22 @@ public sealed class SettingsWindowTests : IDisposable
         double hudFull = Detail(full, 560, 25, 720, 70), hudHalf = Detail(half, 560, 25, 720, 70);
         Assert.True(worldHalf < 0.85 * worldFull, $"the world is as sharp at half scale: {worldHalf:0.00} vs {worldFull:0.00}");
         Assert.True(Math.Abs(hudHalf - hudFull) < 0.1 * hudFull, $"the HUD changed with the render scale: {hudHalf:0.00} vs {hudFull:0.00}");
+
+        // At 150% UI scale the timer's panel (the colour beside its digits) spans half as much again.
+        int normal = Matching(full, full[450, 60], 60), large = Matching(shots[150], full[450, 60], 60);
+        Assert.InRange(large, normal * 1.35, normal * 1.65);
+    }
+
+    /// <summary>Pixels of a row within a few levels of <paramref name="c"/>.</summary>
+    private static int Matching(Png p, (byte R, byte G, byte B) c, int y)
+    {
+        int n = 0;
+        for (int x = 0; x < p.Width; x++)
+        {
+            (byte r, byte g, byte b) = p[x, y];
+            if (Math.Abs(r - c.R) + Math.Abs(g - c.G) + Math.Abs(b - c.B) <= 9)
+                n++;
+        }
+        return n;
     }
 }

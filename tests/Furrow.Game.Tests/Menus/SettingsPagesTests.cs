@@ -149,6 +149,23 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.True(p.RenderScaleSlider!.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void Keyboard_alone_rebinds_a_control_on_the_controls_page()
+    {
+        Open();
+        Assert.True(Walk(s => s.GameObject.Name == "Tab2", KeyCode.UpArrow, KeyCode.RightArrow), "no way to the controls tab");
+        _m.Key(KeyCode.Return);
+        ControlsPage c = _m.Part("SettingPanel/Card/ControlsPage").GetComponent<ControlsPage>()!;
+        Assert.True(c.GameObject.ActiveInHierarchy);
+        Assert.True(Walk(s => s.GameObject.Name == "Key" && s.Transform.Parent!.GameObject.Name == "Handbrake", KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.DownArrow),
+            "no way to the handbrake's key");
+        _m.Key(KeyCode.Return);
+        Assert.Equal(4, c.Capturing);
+        _m.Key(KeyCode.LeftShift);
+        Assert.Equal(KeyCode.LeftShift, ControlBindings.Get(ControlBindings.Find("Handbrake")!, false));
+        Assert.Equal("L Shift", c.KeyLabels[4].Content);
+    }
+
     private bool Walk(Func<Selectable, bool> goal, params KeyCode[] keys)
     {
         foreach (KeyCode k in keys)
