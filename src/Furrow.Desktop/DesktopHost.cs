@@ -111,7 +111,7 @@ internal sealed class DesktopHost
         // raylib's own F12 screenshot writes into the working directory: keep it in the data directory.
         Directory.SetCurrentDirectory(dataDir);
         Raylib.SetTraceLogLevel(RaylibLogLevel);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (GameSettings.VSync && !_o.Uncapped ? ConfigFlags.VSyncHint : 0));
         try
         {
             Raylib.InitWindow(_o.Width, _o.Height, "Furrow");
@@ -126,10 +126,9 @@ internal sealed class DesktopHost
             return ExitCodes.NoDisplay;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(_o.Uncapped ? 0 : refresh is > 0 and <= 500 ? refresh : 60);
+        GameSettings.Apply();
         if (_o.FullScreen)
-            ToggleFullScreen();
+            GameSettings.FullScreen = true;
 
         AudioOutput? audio = null;
         int code = ExitCodes.Ok;
@@ -231,7 +230,9 @@ internal sealed class DesktopHost
                 }
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                ToggleFullScreen();
+                GameSettings.FullScreen = !Screen.FullScreen;
+            GameSettings.WindowFocused(Raylib.IsWindowFocused());
+            ApplyDisplay(renderer);
             input.Read();
             if (Input.GetKeyDown(KeyCode.F12))
             {
@@ -345,6 +346,33 @@ internal sealed class DesktopHost
         PathKind.Other => "it is a device, pipe or socket, which the file would replace",
         _ => null,
     };
+
+    private bool? _vsync;
+    private int? _cap;
+
+    /// <summary>Brings the window in line with the stored display settings; a change from the settings page shows the same frame.</summary>
+    private void ApplyDisplay(Renderer renderer)
+    {
+        if (GameSettings.FullScreen != Screen.FullScreen)
+            ToggleFullScreen();
+        bool vsync = GameSettings.VSync && !_o.Uncapped;
+        if (vsync != _vsync)
+        {
+            if (vsync)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = vsync;
+        }
+        int cap = _o.Uncapped ? 0 : GameSettings.FrameCap;
+        if (cap != _cap)
+        {
+            Raylib.SetTargetFPS(cap);
+            _cap = cap;
+        }
+        renderer.RenderScale = GameSettings.RenderScale / 100f;
+        renderer.ShowFps = GameSettings.ShowFps;
+    }
 
     private static void ToggleFullScreen()
     {

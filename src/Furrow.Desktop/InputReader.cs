@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game;
 using Raylib_cs;
 
 namespace Furrow.Desktop;
@@ -84,7 +85,7 @@ internal sealed class InputReader
         Vector2 look = Vector2.Zero;
         bool dragging = (left && !UiSystem.IsPointerOverUi(0)) || Engine.Input.GetKey(KeyCode.Mouse1);
         if (dragging)
-            look = new Vector2(delta.X, -delta.Y) * MouseLook;
+            look = new Vector2(delta.X, GameSettings.InvertY ? delta.Y : -delta.Y) * MouseLook * (GameSettings.MouseSensitivity / 100f);
 
         Vector2 move = Vector2.Zero;
         if (Raylib.IsGamepadAvailable(0))

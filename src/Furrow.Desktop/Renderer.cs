@@ -48,6 +48,16 @@ internal sealed unsafe class Renderer : IDisposable
 
     public UiPainter Ui { get; }
 
+    /// <summary>Share of the window (0.5..1) the 3-D view is drawn at before it is stretched to fit; the UI is always drawn at full size.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Frames-per-second readout at the foot of the window, between the steering and the pedals.</summary>
+    public bool ShowFps { get; set; }
+
+    private RenderTexture2D _scene;
+    private bool _sceneReady;
+    private float _viewScale = 1f;
+
     /// <summary>Draws one frame. With <paramref name="capture"/> the frame also lands in a texture, read back as an image.</summary>
     public Image? Draw(RenderFrame frame, bool capture)
     {
@@ -64,6 +74,7 @@ internal sealed unsafe class Renderer : IDisposable
                 Raylib.EndTextureMode();
             }
         }
+        DrawScaledScene(frame, w, h);
         if (capture)
         {
             if (_capture.Id == 0 || _capture.Texture.Width != w || _capture.Texture.Height != h)
@@ -94,7 +105,35 @@ internal sealed unsafe class Renderer : IDisposable
         return img;
     }
 
-    private void DrawScreen(RenderFrame frame, int w, int h)
+    /// <summary>
+    /// Below full scale the screen's cameras draw into a smaller texture first (texture modes do not
+    /// nest, so this comes before the capture pass); <see cref="DrawScreen"/> then stretches it.
+    /// </summary>
+    private void DrawScaledScene(RenderFrame frame, int w, int h)
+    {
+        _sceneReady = false;
+        float scale = Math.Clamp(float.IsFinite(RenderScale) ? RenderScale : 1f, 0.5f, 1f);
+        if (scale >= 0.999f)
+            return;
+        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
+        if (_scene.Id == 0 || _scene.Texture.Width != sw || _scene.Texture.Height != sh)
+        {
+            if (_scene.Id != 0)
+                Raylib.UnloadRenderTexture(_scene);
+            _scene = Raylib.LoadRenderTexture(sw, sh);
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scene);
+        _viewScale = (float)sh / h;
+        bool any = DrawScreenViews(frame);
+        _viewScale = 1f;
+        if (!any)
+            Raylib.ClearBackground(Rl(frame.Lighting.SkyHorizon));
+        Raylib.EndTextureMode();
+        _sceneReady = true;
+    }
+
+    private bool DrawScreenViews(RenderFrame frame)
     {
         bool any = false;
         foreach (CameraView v in frame.Views)
@@ -105,9 +144,23 @@ internal sealed unsafe class Renderer : IDisposable
                 any = true;
             }
         }
-        if (!any)
+        return any;
+    }
+
+    private void DrawScreen(RenderFrame frame, int w, int h)
+    {
+        if (_sceneReady)
+        {
+            var src = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
+            Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else if (!DrawScreenViews(frame))
+        {
             Raylib.ClearBackground(Rl(frame.Lighting.SkyHorizon));
+        }
         Ui.Draw(frame.Ui, w, h, _targets);
+        if (ShowFps)
+            Raylib.DrawFPS((w / 2) - 40, h - 28);
     }
 
     private void DrawView(CameraView v, RenderFrame frame)
@@ -120,7 +173,7 @@ internal sealed unsafe class Renderer : IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(Rl(l.SkyHorizon));
-                Raylib.DrawRectangleGradientV(0, 0, v.Width, (int)(v.Height * 0.6f), Rl(l.SkyTop), Rl(l.SkyHorizon));
+                Raylib.DrawRectangleGradientV(0, 0, (int)MathF.Ceiling(v.Width * _viewScale), (int)(v.Height * 0.6f * _viewScale), Rl(l.SkyTop), Rl(l.SkyHorizon));
                 break;
         }
         Rlgl.DrawRenderBatchActive();
@@ -336,6 +389,8 @@ internal sealed unsafe class Renderer : IDisposable
             Raylib.UnloadRenderTexture(t);
         if (_capture.Id != 0)
             Raylib.UnloadRenderTexture(_capture);
+        if (_scene.Id != 0)
+            Raylib.UnloadRenderTexture(_scene);
         _meshes.Clear();
         _chunks.Clear();
         Raylib.UnloadShader(_shader);

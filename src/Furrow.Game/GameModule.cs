@@ -39,5 +39,8 @@ public sealed class GameModule : EngineModule
         MiniMap.currentItem = null;
         TrafficDriver.Active.Clear();
         TrafficSlowZone.Active.Clear();
+        GameSettings.ResetFocus();
+        KeyPrompt.Reset();
+        KeyShortcut.Reset();
     }
 }

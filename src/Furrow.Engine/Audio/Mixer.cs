@@ -24,6 +24,9 @@ public sealed class Mixer
 
     private readonly MixerVoice[] _voices;
     private float _listenerVolume = 1f;
+    private float _master = 1f;
+    private float _music = 1f;
+    private float _effects = 1f;
     private int _serial;
     private long _order;
     private bool _warnedFull;
@@ -40,8 +43,34 @@ public sealed class Mixer
     public float ListenerVolume
     {
         get => _listenerVolume;
-        set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set => _listenerVolume = Gain01(value);
     }
+
+    private static float Gain01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+
+    /// <summary>The player's overall volume (0..1), on top of every other gain.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = Gain01(value);
+    }
+
+    /// <summary>Volume (0..1) of the music bus: channels that ignore the listener volume (music, jingles).</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = Gain01(value);
+    }
+
+    /// <summary>Volume (0..1) of the effects bus: every channel the listener volume scales.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = Gain01(value);
+    }
+
+    /// <summary>Silences the whole output (through the usual ramp) while set, as when the window is in the background.</summary>
+    public bool Silenced { get; set; }
 
     public Vector3 ListenerPosition { get; set; }
 
@@ -73,6 +102,8 @@ public sealed class Mixer
     {
         Array.Clear(_voices);
         _listenerVolume = 1f;
+        _master = _music = _effects = 1f;
+        Silenced = false;
         ListenerPosition = Vector3.Zero;
         ListenerRotation = Quaternion.Identity;
         _warnedFull = false;
@@ -233,9 +264,8 @@ public sealed class Mixer
 
     private void TargetGains(MixerChannel ch, float volumeScale, float listener, Quaternion toListener, out float left, out float right)
     {
-        float g = ch.Volume * volumeScale;
-        if (!ch.IgnoreListenerVolume)
-            g *= listener;
+        float g = Silenced ? 0f : ch.Volume * volumeScale * _master;
+        g *= ch.IgnoreListenerVolume ? _music : listener * _effects;
         left = g;
         right = g;
         float blend = ch.SpatialBlend;

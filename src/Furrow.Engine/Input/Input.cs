@@ -58,6 +58,31 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
+    /// <summary>
+    /// From the next frame on, <paramref name="key"/> reads as held while the device's <paramref name="source"/>
+    /// is (a rebound control); <paramref name="key"/> itself then only counts through its own source.
+    /// </summary>
+    public static void Remap(KeyCode key, KeyCode source)
+    {
+        if ((int)key < 0 || (int)key >= KeyCount || (int)source < 0 || (int)source >= KeyCount)
+            return;
+        if (S.Sources is null)
+        {
+            if (key == source)
+                return;
+            S.Sources = new KeyCode[KeyCount];
+            for (int i = 0; i < KeyCount; i++)
+                S.Sources[i] = (KeyCode)i;
+        }
+        S.Sources[(int)key] = source;
+    }
+
+    /// <summary>Every key back to reading its own device key.</summary>
+    public static void ClearRemaps() => S.Sources = null;
+
+    /// <summary>The device's own key went down this frame, whatever it is mapped to (for rebinding).</summary>
+    public static bool GetDeviceKeyDown(KeyCode key) => S.Raw[(int)key] && !S.RawPrev[(int)key];
+
     /// <summary>Sets the held state a key will have from the next frame on.</summary>
     public static void SetKey(KeyCode key, bool down) => S.Next[(int)key] = down;
 
@@ -97,7 +122,17 @@ public static class Input
     {
         InputModule st = S;
         (st.Prev, st.Down) = (st.Down, st.Prev);
-        Array.Copy(st.Next, st.Down, KeyCount);
+        (st.RawPrev, st.Raw) = (st.Raw, st.RawPrev);
+        Array.Copy(st.Next, st.Raw, KeyCount);
+        if (st.Sources is { } src)
+        {
+            for (int k = 0; k < KeyCount; k++)
+                st.Down[k] = st.Raw[(int)src[k]];
+        }
+        else
+        {
+            Array.Copy(st.Next, st.Down, KeyCount);
+        }
 
         S.Pointers.Clear();
         S.Touches.Clear();

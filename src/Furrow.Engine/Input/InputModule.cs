@@ -8,6 +8,9 @@ public sealed class InputModule : EngineModule
     internal bool[] Down = new bool[Input.KeyCount];
     internal bool[] Prev = new bool[Input.KeyCount];
     internal bool[] Next = new bool[Input.KeyCount];
+    internal bool[] Raw = new bool[Input.KeyCount];
+    internal bool[] RawPrev = new bool[Input.KeyCount];
+    internal KeyCode[]? Sources;
     internal Dictionary<string, float> Host = new(StringComparer.Ordinal);
     internal Dictionary<string, float> Virtual = new(StringComparer.Ordinal);
     internal SortedDictionary<int, Pointer> TouchNext = [];

@@ -21,7 +21,7 @@ public class Canvas : Behaviour
             float rw = MathF.Max(1, ReferenceResolution.X), rh = MathF.Max(1, ReferenceResolution.Y);
             float lw = MathF.Log2(Screen.Width / rw), lh = MathF.Log2(Screen.Height / rh);
             float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, lw + ((lh - lw) * m));
+            return MathF.Pow(2f, lw + ((lh - lw) * m)) * UiSystem.Scale;
         }
     }
 

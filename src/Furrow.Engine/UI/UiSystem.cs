@@ -28,6 +28,13 @@ public static partial class UiSystem
 
     internal static void Use(State? state) => s_state.Use(state);
 
+    /// <summary>The player's UI size on top of each canvas's fit to the window (0.5..2; 1 = as laid out).</summary>
+    public static float Scale
+    {
+        get => S.Scale;
+        set => S.Scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     private static readonly List<DragArea> s_dragScratch = [];
     private static readonly List<Selectable> s_selectScratch = [];
 
@@ -80,6 +87,7 @@ public static partial class UiSystem
         public bool ShowFocus;
         public Action? Cancelled;
         public Func<string, float, float> Measure = TextMetrics.Approximate;
+        public float Scale = 1f;
     }
 
     internal readonly record struct Entry(Graphic Graphic, UiRect Rect, UiRect Clip, bool Clipped);

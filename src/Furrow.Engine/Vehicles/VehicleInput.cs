@@ -39,9 +39,16 @@ public static class VehicleInput
         return Math.Clamp(Math.Max(v, Math.Max(Input.GetAxis(BrakeAxis), Brake)), 0f, 1f);
     }
 
+    /// <summary>The player's steering sensitivity (0.25..2): scales the steering every source gives.</summary>
+    public static float SteerSensitivity
+    {
+        get => S.SteerSensitivity;
+        set => S.SteerSensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 2f) : 1f;
+    }
+
     public static float ReadSteer()
     {
-        return Math.Clamp(Input.GetAxis(Input.Horizontal) + Steer, -1f, 1f);
+        return Math.Clamp((Input.GetAxis(Input.Horizontal) + Steer) * S.SteerSensitivity, -1f, 1f);
     }
 
     public static bool ReadHandbrake()

@@ -10,6 +10,7 @@ public sealed class VehiclesModule : EngineModule
     internal float Brake;
     internal float Steer;
     internal bool Handbrake;
+    internal float SteerSensitivity = 1f;
 
     public override string Name => "vehicles";
 

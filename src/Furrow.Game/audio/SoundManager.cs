@@ -41,6 +41,7 @@ public sealed class SoundManager : Behaviour
             Bg_AudioSource?.Stop();
         if (PrefKeys.IsSound_Mute())
             AudioListener.Volume = 0f;
+        GameSettings.Apply();
     }
 
     protected override void OnDestroy()

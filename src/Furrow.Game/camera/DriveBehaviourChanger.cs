@@ -22,7 +22,9 @@ public class DriveBehaviourChanger : Behaviour
         Dis_Chk = Cam is not null && Cam.Distance < Distance;
         if (car is null || !car.CanControl)
             return;
-        VehicleRegistry.Ensure().SetBehavior((int)Type);
+        // The player's pick in the settings overrides the vehicle's own.
+        int pick = GameSettings.Handling;
+        VehicleRegistry.Ensure().SetBehavior(pick > 0 ? pick - 1 : (int)Type);
         if (Cam is null)
             return;
         if (SetCamera)

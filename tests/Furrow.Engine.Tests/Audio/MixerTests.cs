@@ -329,4 +329,48 @@ public class MixerTests
         ch.PlayOneShot(Constant("c", 48000, 0.4f));
         Assert.All(Left(Render(mixer, 10)), s => Assert.Equal(0.6f, s, 5));
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, false, 0.2f, 0.2f)]
+    [InlineData(0.5f, 1f, 1f, false, 0.1f, 0.1f)]
+    [InlineData(1f, 0.25f, 1f, false, 0.05f, 0.2f)]
+    [InlineData(1f, 1f, 0f, false, 0.2f, 0f)]
+    [InlineData(0.5f, 0.5f, 0.5f, false, 0.05f, 0.05f)]
+    [InlineData(1f, 1f, 1f, true, 0f, 0f)]
+    public void Master_music_and_effects_buses_scale_their_channels(float master, float music, float effects, bool silenced, float musicOut, float fxOut)
+    {
+        var mixer = new Mixer { MasterVolume = master, MusicVolume = music, EffectsVolume = effects, Silenced = silenced };
+        MixerChannel song = mixer.CreateChannel();
+        song.IgnoreListenerVolume = true;
+        song.Loop = true;
+        song.Play(Constant("song", 4000, 0.2f));
+        float[] songOnly = Left(Render(mixer, 2000));
+        song.Stop();
+        Render(mixer, 400);
+        MixerChannel fx = mixer.CreateChannel();
+        fx.Loop = true;
+        fx.Play(Constant("fx", 4000, 0.2f));
+        float[] fxOnly = Left(Render(mixer, 2000));
+
+        // Past the start ramp the level holds at the product of the gains.
+        Assert.Equal(musicOut, songOnly[^1], 5);
+        Assert.Equal(fxOut, fxOnly[^1], 5);
+    }
+
+    [Fact]
+    public void Silencing_ramps_down_and_back_without_losing_the_place()
+    {
+        var mixer = new Mixer();
+        MixerChannel ch = mixer.CreateChannel();
+        ch.Loop = true;
+        ch.Play(Constant("c", 4000, 0.2f));
+        Render(mixer, 500);
+        mixer.Silenced = true;
+        float[] quiet = Left(Render(mixer, 500));
+        Assert.True(quiet[0] > 0f, "the change fades rather than cuts");
+        Assert.Equal(0f, quiet[^1], 6);
+        Assert.True(ch.IsPlaying);
+        mixer.Silenced = false;
+        Assert.Equal(0.2f, Left(Render(mixer, 500))[^1], 5);
+    }
 }

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Services;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The first time a player starts the first level of a mode, short callouts beside the controls
+/// that matter now: drive, reverse to hitch, the bar, the timer, pause. Each goes when the player
+/// does what it says (the bar and the timer after a few seconds). Finishing it is stored per mode,
+/// as "Settings.GuideDone.MODE" = 1; the settings can clear it.
+/// </summary>
+public sealed class FirstTimeGuide : Behaviour
+{
+    public GameObject? Callout;
+    public Text? Message;
+
+    /// <summary>Seconds the bar and timer callouts stay when nothing dismisses them.</summary>
+    public float ReadSeconds = 6f;
+
+    [NotSceneData]
+    public int Step = -1;
+
+    private float _shownFor;
+    private float _driven;
+
+    public const int Steps = 5;
+
+    public static string DoneKey(ModeType mode) => "Settings.GuideDone." + mode;
+
+    public static bool IsDone(ModeType mode) => GameSettings.Flag(DoneKey(mode), false);
+
+    /// <summary>The guide shows again on each mode's first level.</summary>
+    public static void ShowAgain()
+    {
+        foreach (ModeType m in Enum.GetValues<ModeType>())
+            Prefs.SetInt(DoneKey(m), 0);
+    }
+
+    protected override void Start()
+    {
+        Callout?.SetActive(false);
+        if (MainMenu_Manager.LevelNum == 0 && !IsDone(MainMenu_Manager.CurrentMode))
+            Step = 0;
+    }
+
+    protected override void Update()
+    {
+        if (Step < 0 || Step >= Steps)
+            return;
+        GamePlay_UiManager? hud = GamePlay_UiManager.instance;
+        bool playing = hud is not null && !hud.IsCompleted && !hud.IsFailed
+            && LevelCutscenes.instance?.Holding != true;
+        if (!playing)
+        {
+            Callout?.SetActive(false);
+            return;
+        }
+        if (Callout is not null && !Callout.ActiveSelf)
+        {
+            Callout.SetActive(true);
+            Show();
+        }
+        bool paused = Time.TimeScale == 0f;
+        if (!paused)
+            _shownFor += Time.UnscaledDeltaTime;
+        bool done = Step switch
+        {
+            0 => Driven(),
+            1 => VehicleInput.ReadBrake() > 0.1f,
+            2 or 3 => _shownFor >= ReadSeconds,
+            _ => paused,
+        };
+        if (done)
+            Next();
+    }
+
+    private bool Driven()
+    {
+        if (VehicleInput.ReadThrottle() > 0.1f)
+            _driven += Time.UnscaledDeltaTime;
+        return _driven >= 0.5f;
+    }
+
+    private void Next()
+    {
+        Step++;
+        _shownFor = 0f;
+        if (Step >= Steps)
+        {
+            Prefs.SetInt(DoneKey(MainMenu_Manager.CurrentMode), 1);
+            Callout?.SetActive(false);
+            return;
+        }
+        Show();
+    }
+
+    private static string Key(string action) =>
+        ControlBindings.Find(action) is { } a ? KeyPrompt.Label(a, KeyPrompt.UsingPad) : "";
+
+    private void Show()
+    {
+        if (Message is not null)
+        {
+            Message.Content = Step switch
+            {
+                0 => $"Hold {Key("Drive")} or GAS to drive.",
+                1 => $"Back into an implement to hitch it: {Key("Reverse")} or BRAKE reverses.",
+                2 => "This bar fills as the field is worked.",
+                3 => "Finish before the timer runs out.",
+                _ => $"Pause at any time: {Key("Pause")} or this button.",
+            };
+        }
+        if (Callout?.GetComponent<RectTransform>() is not { } rt)
+            return;
+        // Beside the control each step is about (canvas units).
+        (Vector2 anchor, Vector2 pos) = Step switch
+        {
+            0 or 1 => (new Vector2(1, 0), new Vector2(-440, 270)),
+            2 or 3 => (new Vector2(0.5f, 1), new Vector2(0, -190)),
+            _ => (new Vector2(1, 1), new Vector2(-40, -160)),
+        };
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = pos;
+    }
+}

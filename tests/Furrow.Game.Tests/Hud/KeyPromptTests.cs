@@ -1,0 +1,68 @@
+using Furrow.Engine;
+using Furrow.Game.Tests.Levels;
+
+namespace Furrow.Game.Tests.Hud;
+
+[Collection("Engine statics")]
+public sealed class KeyPromptTests
+{
+    private static Dictionary<string, string> Prompts() =>
+        SceneManager.ActiveScene.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<KeyPrompt>())
+            .ToDictionary(p => p.Action, p => p.GetComponent<Text>()!.Content);
+
+    [Fact]
+    public void The_driving_controls_name_their_bound_keys_and_switch_to_the_gamepad_when_it_is_used()
+    {
+        using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
+        ControlBindings.Bind(ControlBindings.Find("Handbrake")!, KeyCode.LeftShift);
+        LevelRunner.Start(host, ModeType.TunnelConstruction, 1);
+        host.RunSeconds(1, LevelRunner.Frame);
+        Dictionary<string, string> keys = Prompts();
+        Assert.Equal("W", keys["Drive"]);
+        Assert.Equal("S", keys["Reverse"]);
+        Assert.Equal(("A", "D"), (keys["SteerLeft"], keys["SteerRight"]));
+        Assert.Equal(("L Shift", "C"), (keys["Handbrake"], keys["View"]));
+
+        Input.SetKey(KeyCode.GamepadX, true);
+        host.Step();
+        Input.SetKey(KeyCode.GamepadX, false);
+        host.Step();
+        Dictionary<string, string> pad = Prompts();
+        Assert.Equal(("Pad X", "Pad Y", "Stick up"), (pad["Handbrake"], pad["View"], pad["Drive"]));
+
+        Input.SetKey(KeyCode.S, true);
+        host.Step();
+        Assert.Equal("L Shift", Prompts()["Handbrake"]);
+    }
+
+    private static void Tap(HeadlessHost host, KeyCode k)
+    {
+        Input.SetKey(k, true);
+        host.Step();
+        Input.SetKey(k, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_pause_and_hint_keys_press_the_hud_buttons_and_follow_a_rebinding()
+    {
+        using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
+        ControlBindings.Bind(ControlBindings.Find("Pause")!, KeyCode.K);
+        LevelRunner.Start(host, ModeType.TunnelConstruction, 1);
+        host.RunSeconds(4, LevelRunner.Frame);
+        GamePlay_UiManager hud = GamePlay_UiManager.instance!;
+        Tap(host, KeyCode.P);
+        Assert.False(hud.PausePanel!.ActiveSelf);
+        Tap(host, KeyCode.K);
+        Assert.True(hud.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        // The same key resumes, one press at a time.
+        Tap(host, KeyCode.K);
+        Assert.False(hud.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        bool hint = hud.HintVisible;
+        Tap(host, KeyCode.H);
+        Assert.NotEqual(hint, hud.HintVisible);
+    }
+}

@@ -1,0 +1,160 @@
+using Furrow.Engine;
+using Furrow.Engine.Services;
+
+namespace Furrow.Game.Tests.Menus;
+
+[Collection("Engine statics")]
+public sealed class ControlBindingsTests : IDisposable
+{
+    private readonly MenuScene _m = new();
+
+    public void Dispose() => _m.Dispose();
+
+    private static ControlAction A(string name) => ControlBindings.Find(name)!;
+
+    private void Hold(KeyCode k, bool down)
+    {
+        Input.SetKey(k, down);
+        _m.Host.Step();
+    }
+
+    [Fact]
+    public void A_free_key_takes_over_the_action_and_the_old_key_lets_go()
+    {
+        _m.Open();
+        Assert.Null(ControlBindings.Bind(A("Handbrake"), KeyCode.LeftShift));
+        Assert.Equal(KeyCode.LeftShift, ControlBindings.Get(A("Handbrake"), false));
+        Assert.Equal((int)KeyCode.LeftShift, Prefs.GetInt("Settings.Key.Handbrake"));
+        Hold(KeyCode.Space, true);
+        Assert.False(VehicleInput.ReadHandbrake());
+        Hold(KeyCode.Space, false);
+        Hold(KeyCode.LeftShift, true);
+        Assert.True(VehicleInput.ReadHandbrake());
+    }
+
+    [Theory]
+    [InlineData("Handbrake", KeyCode.W, "Drive", KeyCode.Space)]
+    [InlineData("SteerLeft", KeyCode.D, "SteerRight", KeyCode.A)]
+    [InlineData("View", KeyCode.GamepadX, "Handbrake", KeyCode.GamepadY)]
+    public void A_key_another_action_holds_is_swapped_with_it(string action, KeyCode key, string other, KeyCode otherGets)
+    {
+        _m.Open();
+        ControlAction? moved = ControlBindings.Bind(A(action), key);
+        Assert.Same(A(other), moved);
+        Assert.Equal(key, ControlBindings.Get(A(action), ControlBindings.IsPad(key)));
+        Assert.Equal(otherGets, ControlBindings.Get(A(other), ControlBindings.IsPad(key)));
+        // No device key drives two actions.
+        foreach (bool pad in new[] { false, true })
+        {
+            KeyCode[] keys = [.. ControlBindings.Actions.Select(a => ControlBindings.Get(a, pad)).Where(k => k != KeyCode.None)];
+            Assert.Equal(keys.Length, keys.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void A_swap_moves_the_axes_too_and_reset_brings_the_defaults_back()
+    {
+        _m.Open();
+        ControlBindings.Bind(A("Handbrake"), KeyCode.W);
+        Hold(KeyCode.Space, true);
+        Assert.Equal(1f, Input.GetAxis(Input.Vertical));
+        Assert.False(VehicleInput.ReadHandbrake());
+        Hold(KeyCode.Space, false);
+
+        ControlBindings.ResetToDefaults();
+        foreach (ControlAction a in ControlBindings.Actions)
+            Assert.Equal((a.Key, a.Pad), (ControlBindings.Get(a, false), ControlBindings.Get(a, true)));
+        Hold(KeyCode.Space, true);
+        Assert.True(VehicleInput.ReadHandbrake());
+        Assert.Equal(0f, Input.GetAxis(Input.Vertical));
+    }
+
+    [Theory]
+    [InlineData("Handbrake", KeyCode.Escape)]        // kept for the menus
+    [InlineData("Handbrake", KeyCode.Return)]
+    [InlineData("Handbrake", KeyCode.GamepadA)]
+    [InlineData("Handbrake", KeyCode.F11)]
+    [InlineData("Drive", KeyCode.GamepadX)]          // the drive is on the triggers, not a button
+    [InlineData("Handbrake", (KeyCode)9999)]         // no such key
+    public void A_key_that_cannot_be_bound_changes_nothing(string action, KeyCode key)
+    {
+        _m.Open();
+        Assert.Null(ControlBindings.Bind(A(action), key));
+        foreach (ControlAction a in ControlBindings.Actions)
+            Assert.Equal((a.Key, a.Pad), (ControlBindings.Get(a, false), ControlBindings.Get(a, true)));
+        Assert.False(Prefs.HasKey(ControlBindings.KeyName(A(action))));
+    }
+
+    [Theory]
+    [InlineData("Settings.Key.Handbrake", 9999, KeyCode.Space)]                 // a key this device does not have
+    [InlineData("Settings.Key.Handbrake", (int)KeyCode.GamepadY, KeyCode.Space)] // a gamepad button on the keyboard
+    [InlineData("Settings.Key.Handbrake", (int)KeyCode.Escape, KeyCode.Space)]
+    [InlineData("Settings.Key.Handbrake", (int)KeyCode.W, KeyCode.Space)]      // Drive still holds W
+    [InlineData("Settings.Pad.View", (int)KeyCode.A, KeyCode.GamepadY)]         // a letter on the gamepad
+    [InlineData("Settings.Pad.View", -5, KeyCode.GamepadY)]
+    public void A_stored_binding_that_no_longer_exists_reads_as_the_default(string key, int stored, KeyCode expected)
+    {
+        _m.Open();
+        Prefs.SetInt(key, stored);
+        ControlAction a = A(key[(key.LastIndexOf('.') + 1)..]);
+        Assert.Equal(expected, ControlBindings.Get(a, key.Contains(".Pad.", StringComparison.Ordinal)));
+        ControlBindings.Apply();
+        Hold(KeyCode.Space, true);
+        Assert.True(VehicleInput.ReadHandbrake());
+    }
+
+    private ControlsPage OpenControls()
+    {
+        _m.Press("MainMenuPanel/Settings");
+        _m.Press("SettingPanel/Card/Tab2");
+        return _m.Part("SettingPanel/Card/ControlsPage").GetComponent<ControlsPage>()!;
+    }
+
+    [Fact]
+    public void The_page_rebinds_by_the_next_key_pressed_and_says_what_moved()
+    {
+        _m.Open();
+        ControlsPage p = OpenControls();
+        Assert.Equal("Space", p.KeyLabels[4].Content);
+        _m.Press("SettingPanel/Card/ControlsPage/Handbrake/Key");
+        Assert.Equal(4, p.Capturing);
+        Assert.Equal("…", p.KeyLabels[4].Content);
+        // Arrows and a gamepad button are not taken for a keyboard binding.
+        _m.Key(KeyCode.DownArrow);
+        _m.Key(KeyCode.GamepadX);
+        Assert.Equal(4, p.Capturing);
+        _m.Key(KeyCode.W);
+        Assert.Equal(-1, p.Capturing);
+        Assert.Equal(("W", "Space"), (p.KeyLabels[4].Content, p.KeyLabels[0].Content));
+        Assert.Contains("Drive / forward", p.Status!.Content, StringComparison.Ordinal);
+
+        // Escape while listening cancels the rebinding and leaves the settings open.
+        _m.Press("SettingPanel/Card/ControlsPage/View/Pad");
+        Assert.True(p.CapturingPad);
+        _m.Key(KeyCode.Escape);
+        Assert.Equal(-1, p.Capturing);
+        Assert.True(_m.Menu.SettingPanel!.ActiveSelf);
+        Assert.Equal("Pad Y", p.PadLabels[5].Content);
+
+        _m.Press("SettingPanel/Card/ControlsPage/Reset");
+        Assert.Equal(("Space", "W"), (p.KeyLabels[4].Content, p.KeyLabels[0].Content));
+        _m.Key(KeyCode.Escape);
+        Assert.False(_m.Menu.SettingPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Camera_steering_and_handling_pick_are_stored_from_the_page()
+    {
+        _m.Open();
+        ControlsPage p = OpenControls();
+        p.MouseSlider!.Value = 1f;
+        p.InvertY!.IsOn = true;
+        p.SteeringSlider!.Value = 0f;
+        p.HandlingSlider!.Value = 0.8f;
+        Assert.Equal((200, true, 50, 4), (GameSettings.MouseSensitivity, GameSettings.InvertY, GameSettings.SteeringSensitivity, GameSettings.Handling));
+        Assert.Equal(0.5f, VehicleInput.SteerSensitivity);
+        Assert.Equal("Semi-arcade", p.HandlingValue!.Content);
+        Prefs.SetInt(GameSettings.HandlingKey, 6);
+        Assert.Equal(0, GameSettings.Handling);
+    }
+}
