@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|autoplay|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|autoplay|alloc|all]`.
 /// </summary>
 public static class Program
 {
@@ -50,9 +50,14 @@ public static class Program
             Furrow.Bench.Gameplay.AutoplayBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "alloc")
+        {
+            Furrow.Bench.Gameplay.PlayAllocBench.Run(Console.Out);
+            any = true;
+        }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, autoplay, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, autoplay, alloc, all");
             return 2;
         }
         return 0;

@@ -57,7 +57,7 @@ public static class AutoplayBench
         return (r, frames * LevelRunner.Frame / Math.Max(real, 1e-9), allocated / (double)Math.Max(1, frames));
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
         {
