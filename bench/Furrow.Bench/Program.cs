@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|autoplay|alloc|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|autoplay|alloc|culling|all]`.
 /// </summary>
 public static class Program
 {
@@ -35,6 +35,11 @@ public static class Program
             Furrow.Bench.Rendering.RenderBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "render" || which == "culling")
+        {
+            Furrow.Bench.Rendering.CullingBench.Run(Console.Out);
+            any = true;
+        }
         if (all || which == "physics")
         {
             Furrow.Bench.Physics.PhysicsBench.Run(Console.Out);
@@ -57,7 +62,7 @@ public static class Program
         }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, autoplay, alloc, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, autoplay, alloc, culling, all");
             return 2;
         }
         return 0;

@@ -326,9 +326,13 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    /// <summary>The static batcher of a still renderer on this object, told when the object moves.</summary>
+    internal StaticBatcher.State? StaticWatch;
+
     internal void MarkDirty()
     {
         Version++;
+        StaticWatch?.TransformMoved(this);
         if (_dirty)
         {
             // Children are already dirty too, but their versions must still move on.
@@ -345,6 +349,7 @@ public sealed class Transform : Component
         foreach (Transform c in t._children)
         {
             c.Version++;
+            c.StaticWatch?.TransformMoved(c);
             BumpChildren(c);
         }
     }
