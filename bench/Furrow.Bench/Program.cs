@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|autoplay|alloc|culling|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|autoplay|alloc|culling|prefs|all]`.
 /// </summary>
 public static class Program
 {
@@ -23,6 +23,11 @@ public static class Program
         if (all || which == "core")
         {
             CoreBench.Run(Console.Out);
+            any = true;
+        }
+        if (all || which == "prefs")
+        {
+            PrefsBench.Run(Console.Out);
             any = true;
         }
         if (all || which == "audio")
@@ -62,7 +67,7 @@ public static class Program
         }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, autoplay, alloc, culling, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, autoplay, alloc, culling, prefs, all");
             return 2;
         }
         return 0;
