@@ -31,11 +31,11 @@ public static class PlayAllocBench
             : string.Create(CultureInfo.InvariantCulture, $"guard: FAIL, {worst} B allocated over a simulated minute (aim 0 B)"));
     }
 
-    private readonly record struct Stats(int Frames, long Bytes, int AllocatingFrames, long WorstFrame, int Gcs);
+    private readonly record struct Stats(int Frames, long Bytes, int AllocatingFrames, long WorstFrame, int Gcs, long DrawListBytes);
 
     private static void Report(TextWriter output, string name, Stats s) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-22} {s.Frames,5} frames  {s.Bytes / (double)Math.Max(1, s.Frames),9:F1} B/frame  frames allocating {s.AllocatingFrames,5}  worst frame {s.WorstFrame,8} B  gen0 GCs {s.Gcs}"));
+            $"{name,-22} {s.Frames,5} frames  {s.Bytes / (double)Math.Max(1, s.Frames),9:F1} B/frame (draw list {s.DrawListBytes / (double)Math.Max(1, s.Frames),7:F1})  frames allocating {s.AllocatingFrames,5}  worst frame {s.WorstFrame,8} B  gen0 GCs {s.Gcs}"));
 
     private static Stats Level(string content, int frames)
     {
@@ -53,7 +53,6 @@ public static class PlayAllocBench
         {
             pilot.BeforeFrame();
             host.Step(LevelRunner.Frame);
-            RenderWorld.BuildFrame();
         });
     }
 
@@ -64,27 +63,27 @@ public static class PlayAllocBench
         // The loading screen opens the menu on its own.
         host.RunUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 30);
         host.RunSeconds(1);
-        return Measure(frames, () =>
-        {
-            host.Step(LevelRunner.Frame);
-            RenderWorld.BuildFrame();
-        });
+        return Measure(frames, () => host.Step(LevelRunner.Frame));
     }
 
+    /// <summary>Runs the frame, then builds its draw list as the window would, counting both.</summary>
     private static Stats Measure(int frames, Action frame)
     {
-        long total = 0, worst = 0;
+        long total = 0, worst = 0, drawList = 0;
         int allocating = 0, gcs = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             long a = GC.GetAllocatedBytesForCurrentThread();
             frame();
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            RenderWorld.BuildFrame();
             long d = GC.GetAllocatedBytesForCurrentThread() - a;
+            drawList += GC.GetAllocatedBytesForCurrentThread() - b;
             total += d;
             if (d > 0)
                 allocating++;
             worst = Math.Max(worst, d);
         }
-        return new Stats(frames, total, allocating, worst, GC.CollectionCount(0) - gcs);
+        return new Stats(frames, total, allocating, worst, GC.CollectionCount(0) - gcs, drawList);
     }
 }
