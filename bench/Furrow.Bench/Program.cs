@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|alloc|culling|prefs|all]`.
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,11 @@ public static class Program
             CoreBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "prefs")
+        {
+            PrefsBench.Run(Console.Out);
+            any = true;
+        }
         if (all || which == "audio")
         {
             AudioBench.Run(Console.Out);
@@ -33,6 +38,11 @@ public static class Program
         if (all || which == "render")
         {
             Furrow.Bench.Rendering.RenderBench.Run(Console.Out);
+            any = true;
+        }
+        if (all || which == "render" || which == "culling")
+        {
+            Furrow.Bench.Rendering.CullingBench.Run(Console.Out);
             any = true;
         }
         if (all || which == "physics")
@@ -65,9 +75,14 @@ public static class Program
             Furrow.Bench.Traffic.TrafficBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "alloc")
+        {
+            Furrow.Bench.Gameplay.PlayAllocBench.Run(Console.Out);
+            any = true;
+        }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, alloc, culling, prefs, all");
             return 2;
         }
         return 0;

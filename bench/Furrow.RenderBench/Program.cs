@@ -9,19 +9,32 @@ namespace Furrow.RenderBench;
 /// Window benchmark (needs a display; CI-like: xvfb-run -a -s "-screen 0 1280x720x24"):
 /// frames per second of the 4,000-box scene through the game's renderer against a bare
 /// raylib loop drawing the same boxes, and the title screen's frame time.
-/// `dotnet run --project bench/Furrow.RenderBench -c Release [-- SECONDS]`; build the game first.
+/// With `culling`, only the culling curve: still boxes over a 600 x 600 m world at 4,000 to 32,000,
+/// seen from ground level (scenes test/CullingN), frame time against count.
+/// `dotnet run --project bench/Furrow.RenderBench -c Release [-- SECONDS] [culling]`; build the game first.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) ? s : 8;
+        double seconds = args.Length > 0 && args[0] != "culling" && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) ? s : 8;
         string game = FindGame();
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"build the game first (dotnet build Furrow.slnx -c Release): {game} is missing");
             return 1;
+        }
+        string data0 = Path.Combine(Path.GetTempPath(), "furrow-renderbench");
+        if (args.Contains("culling"))
+        {
+            Console.WriteLine("boxes   frame time (median ms)  fps");
+            foreach (int count in new[] { 4000, 8000, 16000, 32000 })
+            {
+                (_, string line) = Game(game, data0, $"test/Culling{count}", seconds);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{count,6}  {line}"));
+            }
+            return 0;
         }
         double bare = Bare(seconds);
         string data = Path.Combine(Path.GetTempPath(), "furrow-renderbench");

@@ -200,6 +200,8 @@ internal sealed class DesktopHost
         }
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
+        // Reused: a frame with no screenshot due allocates nothing here.
+        var shots = new List<string>();
         double last = 0;
         int code = ExitCodes.Ok;
         for (int frame = 1; ; frame++)
@@ -214,7 +216,7 @@ internal sealed class DesktopHost
                 frameTimes.Add(real);
 
             bool quit = false;
-            var shots = new List<string>();
+            shots.Clear();
             if (script is not null)
             {
                 foreach (ScriptEvent e in script.Due(frame))

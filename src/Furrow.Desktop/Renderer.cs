@@ -304,8 +304,11 @@ internal sealed unsafe class Renderer : IDisposable
     private void SyncChunks()
     {
         _liveChunks.Clear();
-        foreach (StaticChunk c in StaticBatcher.Chunks)
+        // An index loop: enumerating the read-only list would box its enumerator every frame.
+        IReadOnlyList<StaticChunk> chunks = StaticBatcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            StaticChunk c = chunks[i];
             _liveChunks.Add(c.Id);
             if (c.Mesh is null)
                 continue;

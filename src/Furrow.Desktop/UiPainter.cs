@@ -12,6 +12,8 @@ internal sealed class UiPainter : IDisposable
     private const float Spacing = 0.02f;
 
     private readonly Stack<UiRect> _clips = new();
+    // Labels hand over the same strings frame after frame: their UTF-8 bytes are made once, not marshalled per draw.
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private Font _font;
     private readonly bool _ownFont;
 
@@ -85,7 +87,7 @@ internal sealed class UiPainter : IDisposable
                     Icon(c.Icon, r, col);
                     break;
                 case UiCommandKind.Text:
-                    Raylib.DrawTextEx(_font, c.Text ?? "", new Vector2(r.X, r.Y + (c.FontSize * 0.1f)), c.FontSize, c.FontSize * Spacing, col);
+                    DrawText(c.Text ?? "", new Vector2(r.X, r.Y + (c.FontSize * 0.1f)), c.FontSize, col);
                     break;
                 case UiCommandKind.Texture:
                     if (targets.TryGetValue(c.TextureId, out RenderTexture2D t))
@@ -145,6 +147,21 @@ internal sealed class UiPainter : IDisposable
             Rlgl.TexCoord2f(0.5f + (0.5f * dx), 0.5f - (0.5f * dy));
             Rlgl.Vertex2f(centre.X + (dx * rx), centre.Y + (dy * ry));
         }
+    }
+
+    private unsafe void DrawText(string text, Vector2 at, float size, Raylib_cs.Color col)
+    {
+        if (!_utf8.TryGetValue(text, out byte[]? bytes))
+        {
+            // A bound on the cache: a label that changes every frame must not grow it for ever.
+            if (_utf8.Count >= 1024)
+                _utf8.Clear();
+            bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+            System.Text.Encoding.UTF8.GetBytes(text, bytes);
+            _utf8[text] = bytes;
+        }
+        fixed (byte* p = bytes)
+            Raylib.DrawTextEx(_font, (sbyte*)p, at, size, size * Spacing, col);
     }
 
     private static void Scissor(UiRect r) =>

@@ -44,6 +44,8 @@ public sealed class GameObject : EngineObject
             if (!Layers.IsValid(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {Layers.Count - 1}");
             _layer = value;
+            // A still renderer here belongs to a chunk of its layer.
+            Transform.StaticWatch?.TransformMoved(Transform);
         }
     }
 

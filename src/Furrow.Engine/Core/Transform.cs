@@ -329,9 +329,13 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    /// <summary>The static batcher of a still renderer on this object, told when the object moves.</summary>
+    internal StaticBatcher.State? StaticWatch;
+
     internal void MarkDirty()
     {
         Version++;
+        StaticWatch?.TransformMoved(this);
         if (_dirty)
         {
             // Children are already dirty too, but their versions must still move on.
@@ -352,6 +356,7 @@ public sealed class Transform : Component
         foreach (Transform c in t._children)
         {
             c.Version++;
+            c.StaticWatch?.TransformMoved(c);
             BumpChildren(c);
             if (c.Bodies is not null)
                 PhysicsWorld.PoseWritten(c.Bodies);

@@ -31,6 +31,9 @@ public sealed class Material : EngineObject
     /// <summary>Bumped on every change, so cached batches know to rebuild.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The static batcher baking this material into chunks, told when it changes.</summary>
+    internal StaticBatcher.State? StaticWatch;
+
     public Color Color
     {
         get => _color;
@@ -70,6 +73,7 @@ public sealed class Material : EngineObject
             return;
         _offsets[name] = offset;
         Version++;
+        StaticWatch?.MaterialChanged(this);
     }
 
     public Vector2 GetTextureOffset(string name) =>
@@ -94,5 +98,6 @@ public sealed class Material : EngineObject
             return;
         field = value;
         Version++;
+        StaticWatch?.MaterialChanged(this);
     }
 }

@@ -60,6 +60,9 @@ public sealed class Mesh : EngineObject
     /// <summary>Bumped whenever the geometry changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The static batcher merging this mesh into chunks, told when it changes.</summary>
+    internal StaticBatcher.State? StaticWatch;
+
     /// <summary>Replaces the geometry (for meshes that change shape, such as a crop heap).</summary>
     public void SetGeometry(Vector3[] vertices, Vector3[] normals, Vector2[] uv, Color[] colors, int[] triangles)
     {
@@ -71,6 +74,7 @@ public sealed class Mesh : EngineObject
         Triangles = check.Triangles;
         RecalculateBounds();
         Version++;
+        StaticWatch?.MeshChanged(this);
     }
 
     private void RecalculateBounds()

@@ -30,7 +30,9 @@ public class MeshRenderer : Behaviour
 
     // Batching state, owned by the static batcher.
     internal StaticChunk? Chunk;
-    internal int ChunkSlot = -1;
+    internal int StaticIndex = -1;
+    internal bool PendingPlace;
+    internal bool TouchQueued;
     internal bool Registered;
     internal bool Dynamic;
     internal int SeenTransformVersion;
@@ -55,6 +57,7 @@ public class MeshRenderer : Behaviour
         {
             _mesh = value;
             _meshSet = value is not null;
+            StaticBatcher.Touch(this);
         }
     }
 
@@ -86,14 +89,27 @@ public class MeshRenderer : Behaviour
             _shared = value;
             _sharedSet = value is not null;
             _own = null;
+            StaticBatcher.Touch(this);
         }
     }
 
     /// <summary>This renderer's own copy of its material, made on first use; changes touch only this renderer.</summary>
     public Material Material
     {
-        get => _own ??= SharedMaterial.Clone();
-        set => _own = value;
+        get
+        {
+            if (_own is null)
+            {
+                _own = SharedMaterial.Clone();
+                StaticBatcher.Touch(this);
+            }
+            return _own;
+        }
+        set
+        {
+            _own = value;
+            StaticBatcher.Touch(this);
+        }
     }
 
     /// <summary>True while this renderer is drawn one by one because its object has moved.</summary>

@@ -40,11 +40,20 @@ public sealed class RenderingModule : EngineModule
             Forget(r);
         foreach (MeshRenderer r in Batches.Dynamic)
             Forget(r);
+        foreach (MeshRenderer r in Batches.Pending)
+            Forget(r);
     }
 
     private static void Forget(MeshRenderer r)
     {
         r.Registered = false;
         r.Chunk = null;
+        r.PendingPlace = false;
+        r.TouchQueued = false;
+        r.Transform.StaticWatch = null;
+        if (r.SeenMaterial is { } m)
+            m.StaticWatch = null;
+        if (r.SeenMesh is { } mesh)
+            mesh.StaticWatch = null;
     }
 }

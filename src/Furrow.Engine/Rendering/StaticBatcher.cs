@@ -1,13 +1,24 @@
+using System.Numerics;
+
 namespace Furrow.Engine;
 
 /// <summary>
-/// Sorts enabled renderers into merged static chunks (one per batch key and layer, at most
-/// <see cref="Mesh.MaxVerticesPerIndexedMesh"/> vertices each) and a list drawn one by one.
-/// A static renderer that moves leaves its chunk for good; one that changes layer changes chunk;
-/// only touched chunks rebuild.
+/// Sorts enabled renderers into merged static chunks (one per batch key, layer and
+/// <see cref="CellSize"/> square of the ground, at most <see cref="Mesh.MaxVerticesPerIndexedMesh"/>
+/// vertices each) and a list drawn one by one. Small chunks let a camera skip what it cannot see and
+/// keep a rebuild small. A static renderer that moves leaves its chunk for good; one that changes
+/// layer changes chunk; only touched chunks rebuild.
+/// Still renderers cost nothing per frame: moves, layer, material and mesh changes are reported as
+/// they happen, and the renderers' own fields (colour, shape, size) are looked over a slice per frame.
 /// </summary>
 public static class StaticBatcher
 {
+    /// <summary>Side of the ground square one chunk covers, in metres; squares are centred on the origin.</summary>
+    public const float CellSize = 32f;
+
+    /// <summary>How many still renderers have their own fields looked over each frame, at least.</summary>
+    private const int SweepPerFrame = 256;
+
     private static readonly CurrentSlot<State> s_state = new();
 
     private static State S => s_state.Value;
@@ -20,14 +31,31 @@ public static class StaticBatcher
         public List<MeshRenderer> Static = [];
         public List<MeshRenderer> Dynamic = [];
         public List<StaticChunk> Chunks = [];
+        public Dictionary<(TextureKind, Vector2, Vector2, bool, int, int, int), List<StaticChunk>> Cells = [];
+        public List<MeshRenderer> Pending = [];
+        public List<MeshRenderer> Touched = [];
+        public HashSet<Transform> Moved = new(ReferenceEqualityComparer.Instance);
+        public HashSet<Material> ChangedMaterials = new(ReferenceEqualityComparer.Instance);
+        public HashSet<Mesh> ChangedMeshes = new(ReferenceEqualityComparer.Instance);
+        public Dictionary<Material, HashSet<MeshRenderer>> ByMaterial = new(ReferenceEqualityComparer.Instance);
+        public Dictionary<Mesh, HashSet<MeshRenderer>> ByMesh = new(ReferenceEqualityComparer.Instance);
+        public List<MeshRenderer> Scratch = [];
+        public List<StaticChunk> DirtyChunks = [];
+        public int Sweep;
         public int Rebuilds;
+
+        internal void TransformMoved(Transform t) => Moved.Add(t);
+
+        internal void MaterialChanged(Material m) => ChangedMaterials.Add(m);
+
+        internal void MeshChanged(Mesh m) => ChangedMeshes.Add(m);
     }
 
     public static IReadOnlyList<StaticChunk> Chunks => S.Chunks;
 
     public static IReadOnlyList<MeshRenderer> DynamicRenderers => S.Dynamic;
 
-    public static int StaticRendererCount => S.Static.Count;
+    public static int StaticRendererCount => S.Static.Count + S.Pending.Count;
 
     /// <summary>Chunks rebuilt since the last reset; the benchmark and tests watch it.</summary>
     public static int Rebuilds { get => S.Rebuilds; private set => S.Rebuilds = value; }
@@ -38,15 +66,16 @@ public static class StaticBatcher
             return;
         r.Registered = true;
         r.SeenTransformVersion = r.Transform.Version;
-        Remember(r);
-        if (r.Dynamic || r.Mesh.VertexCount > Mesh.MaxVerticesPerIndexedMesh)
+        if (r.Dynamic)
         {
-            r.Dynamic = true;
             S.Dynamic.Add(r);
             return;
         }
-        S.Static.Add(r);
-        Place(r);
+        // Placed at the next frame: code that adds a renderer usually sets its size and colour right after.
+        r.StaticIndex = S.Pending.Count;
+        r.PendingPlace = true;
+        S.Pending.Add(r);
+        Watch(r.Transform);
     }
 
     internal static void Remove(MeshRenderer r)
@@ -54,10 +83,15 @@ public static class StaticBatcher
         if (!r.Registered)
             return;
         r.Registered = false;
-        if (r.Chunk is not null)
+        if (r.PendingPlace)
+        {
+            r.PendingPlace = false;
+            SwapRemove(S.Pending, r);
+        }
+        else if (r.Chunk is not null)
         {
             Leave(r);
-            S.Static.Remove(r);
+            SwapRemove(S.Static, r);
         }
         else
         {
@@ -68,71 +102,213 @@ public static class StaticBatcher
     internal static void MakeDynamic(MeshRenderer r)
     {
         r.Dynamic = true;
+        if (r.PendingPlace)
+        {
+            r.PendingPlace = false;
+            SwapRemove(S.Pending, r);
+            S.Dynamic.Add(r);
+            return;
+        }
         if (r.Chunk is null)
             return;
         Leave(r);
-        S.Static.Remove(r);
+        SwapRemove(S.Static, r);
         S.Dynamic.Add(r);
     }
 
-    /// <summary>Once per drawn frame: notice moves and material changes, then rebuild touched chunks.</summary>
+    /// <summary>A registered still renderer whose material or mesh was replaced: looked at next frame.</summary>
+    internal static void Touch(MeshRenderer r)
+    {
+        if (!r.Registered || r.Chunk is null || r.TouchQueued)
+            return;
+        r.TouchQueued = true;
+        S.Touched.Add(r);
+    }
+
+    internal static void Watch(Transform t) => t.StaticWatch = S;
+
+    /// <summary>Once per drawn frame: place new renderers, look at reported changes, then rebuild touched chunks.</summary>
     public static void Update()
     {
-        for (int i = S.Static.Count - 1; i >= 0; i--)
+        State s = S;
+        for (int i = 0; i < s.Pending.Count; i++)
         {
-            MeshRenderer r = S.Static[i];
-            if (r.Transform.Version != r.SeenTransformVersion)
+            MeshRenderer r = s.Pending[i];
+            r.PendingPlace = false;
+            if (r.Transform.Version != r.SeenTransformVersion || r.Mesh.VertexCount > Mesh.MaxVerticesPerIndexedMesh)
             {
-                MakeDynamic(r);
+                r.Dynamic = true;
+                s.Dynamic.Add(r);
                 continue;
             }
-            Material m = r.SharedMaterial;
-            Mesh mesh = r.Mesh;
-            bool sameLayer = r.Chunk!.Layer == r.GameObject.Layer;
-            if (sameLayer && ReferenceEquals(m, r.SeenMaterial) && m.Version == r.SeenMaterialVersion
-                && ReferenceEquals(mesh, r.SeenMesh) && mesh.Version == r.SeenMeshVersion)
-                continue;
-            if (!sameLayer || r.Chunk.Key != m.BatchKey || !ReferenceEquals(mesh, r.SeenMesh) || mesh.Version != r.SeenMeshVersion)
+            r.SeenTransformVersion = r.Transform.Version;
+            r.StaticIndex = s.Static.Count;
+            s.Static.Add(r);
+            Remember(r);
+            Place(r);
+        }
+        s.Pending.Clear();
+
+        foreach (Transform t in s.Moved)
+        {
+            List<Component> components = t.GameObject.Components;
+            for (int c = 0; c < components.Count; c++)
             {
-                Leave(r);
-                Remember(r);
-                Place(r);
-            }
-            else
-            {
-                r.Chunk.Dirty = true;
-                Remember(r);
+                if (components[c] is MeshRenderer { Chunk: not null } r)
+                    Check(r);
             }
         }
-        for (int i = S.Chunks.Count - 1; i >= 0; i--)
+        s.Moved.Clear();
+        foreach (Material m in s.ChangedMaterials)
+            CheckAll(s, s.ByMaterial.GetValueOrDefault(m));
+        s.ChangedMaterials.Clear();
+        foreach (Mesh m in s.ChangedMeshes)
+            CheckAll(s, s.ByMesh.GetValueOrDefault(m));
+        s.ChangedMeshes.Clear();
+        for (int i = 0; i < s.Touched.Count; i++)
         {
-            StaticChunk c = S.Chunks[i];
+            MeshRenderer r = s.Touched[i];
+            r.TouchQueued = false;
+            if (r.Chunk is not null)
+                Check(r);
+        }
+        s.Touched.Clear();
+
+        // Fields written straight on a renderer (colour, shape, size) have no hook: a slice a frame.
+        int n = Math.Min(s.Static.Count, Math.Max(SweepPerFrame, s.Static.Count / 30));
+        for (int k = 0; k < n && s.Static.Count > 0; k++)
+        {
+            if (s.Sweep >= s.Static.Count)
+                s.Sweep = 0;
+            MeshRenderer r = s.Static[s.Sweep];
+            Check(r);
+            if (s.Sweep < s.Static.Count && ReferenceEquals(s.Static[s.Sweep], r))
+                s.Sweep++;
+        }
+
+        for (int i = 0; i < s.DirtyChunks.Count; i++)
+        {
+            StaticChunk c = s.DirtyChunks[i];
+            c.Queued = false;
             if (c.Members.Count == 0)
             {
-                S.Chunks.RemoveAt(i);
+                s.Chunks.Remove(c);
+                if (s.Cells.TryGetValue(c.Cell, out List<StaticChunk>? list))
+                {
+                    list.Remove(c);
+                    if (list.Count == 0)
+                        s.Cells.Remove(c.Cell);
+                }
                 continue;
             }
             if (c.Dirty)
                 Rebuild(c);
         }
+        s.DirtyChunks.Clear();
+    }
+
+    private static void CheckAll(State s, HashSet<MeshRenderer>? users)
+    {
+        if (users is null)
+            return;
+        // A copy: a check can move a renderer to another material's list.
+        s.Scratch.Clear();
+        s.Scratch.AddRange(users);
+        for (int i = 0; i < s.Scratch.Count; i++)
+            Check(s.Scratch[i]);
+        s.Scratch.Clear();
+    }
+
+    /// <summary>Compares a still renderer with what its chunk holds and moves or marks it.</summary>
+    private static void Check(MeshRenderer r)
+    {
+        if (r.Chunk is null)
+            return;
+        if (r.Transform.Version != r.SeenTransformVersion)
+        {
+            MakeDynamic(r);
+            return;
+        }
+        Material m = r.SharedMaterial;
+        Mesh mesh = r.Mesh;
+        bool sameLayer = r.Chunk.Layer == r.GameObject.Layer;
+        if (sameLayer && ReferenceEquals(m, r.SeenMaterial) && m.Version == r.SeenMaterialVersion
+            && ReferenceEquals(mesh, r.SeenMesh) && mesh.Version == r.SeenMeshVersion)
+            return;
+        if (mesh.VertexCount > Mesh.MaxVerticesPerIndexedMesh)
+        {
+            MakeDynamic(r);
+            return;
+        }
+        if (!sameLayer || r.Chunk.Key != m.BatchKey || !ReferenceEquals(mesh, r.SeenMesh) || mesh.Version != r.SeenMeshVersion)
+        {
+            Leave(r);
+            Remember(r);
+            Place(r);
+        }
+        else
+        {
+            MarkDirty(r.Chunk);
+            Remember(r);
+        }
     }
 
     private static void Remember(MeshRenderer r)
     {
-        r.SeenMaterial = r.SharedMaterial;
-        r.SeenMaterialVersion = r.SeenMaterial.Version;
-        r.SeenMesh = r.Mesh;
-        r.SeenMeshVersion = r.SeenMesh.Version;
+        Material m = r.SharedMaterial;
+        Mesh mesh = r.Mesh;
+        if (!ReferenceEquals(m, r.SeenMaterial))
+        {
+            Unlist(S.ByMaterial, r.SeenMaterial, r);
+            Users(S.ByMaterial, m).Add(r);
+            m.StaticWatch = S;
+        }
+        if (!ReferenceEquals(mesh, r.SeenMesh))
+        {
+            Unlist(S.ByMesh, r.SeenMesh, r);
+            Users(S.ByMesh, mesh).Add(r);
+            mesh.StaticWatch = S;
+        }
+        r.SeenMaterial = m;
+        r.SeenMaterialVersion = m.Version;
+        r.SeenMesh = mesh;
+        r.SeenMeshVersion = mesh.Version;
+    }
+
+    private static void Unlist<T>(Dictionary<T, HashSet<MeshRenderer>> map, T? key, MeshRenderer r)
+        where T : class
+    {
+        if (key is not null && map.TryGetValue(key, out HashSet<MeshRenderer>? set))
+        {
+            set.Remove(r);
+            if (set.Count == 0)
+                map.Remove(key);
+        }
+    }
+
+    private static HashSet<MeshRenderer> Users<T>(Dictionary<T, HashSet<MeshRenderer>> map, T key)
+        where T : notnull
+    {
+        if (!map.TryGetValue(key, out HashSet<MeshRenderer>? set))
+        {
+            set = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
+            map[key] = set;
+        }
+        return set;
     }
 
     private static void Place(MeshRenderer r)
     {
         Material m = r.SharedMaterial;
         int verts = r.Mesh.VertexCount, layer = r.GameObject.Layer;
+        Vector3 at = r.Transform.Position;
+        (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
+        (TextureKind, Vector2, Vector2, bool, int, int, int) cell = (key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z));
+        List<StaticChunk> list = CellChunks(cell);
         StaticChunk? chunk = null;
-        foreach (StaticChunk c in S.Chunks)
+        foreach (StaticChunk c in list)
         {
-            if (c.Key == m.BatchKey && c.Layer == layer && c.VertexCount + verts <= Mesh.MaxVerticesPerIndexedMesh)
+            if (c.VertexCount + verts <= Mesh.MaxVerticesPerIndexedMesh)
             {
                 chunk = c;
                 break;
@@ -142,22 +318,65 @@ public static class StaticBatcher
         {
             Material look = m.Clone();
             look.Color = Color.White;
-            chunk = new StaticChunk(m.BatchKey, layer, look);
+            chunk = new StaticChunk(key, layer, look) { Cell = cell };
+            list.Add(chunk);
             S.Chunks.Add(chunk);
         }
         chunk.Members.Add(r);
         chunk.VertexCount += verts;
-        chunk.Dirty = true;
+        MarkDirty(chunk);
         r.Chunk = chunk;
+        Watch(r.Transform);
     }
+
+    private static List<StaticChunk> CellChunks((TextureKind, Vector2, Vector2, bool, int, int, int) cell)
+    {
+        if (!S.Cells.TryGetValue(cell, out List<StaticChunk>? list))
+        {
+            list = [];
+            S.Cells[cell] = list;
+        }
+        return list;
+    }
+
+    private static int CellOf(float v) => float.IsFinite(v) ? (int)MathF.Floor((v / CellSize) + 0.5f) : 0;
 
     private static void Leave(MeshRenderer r)
     {
         StaticChunk c = r.Chunk!;
         c.Members.Remove(r);
         c.VertexCount -= r.SeenMesh?.VertexCount ?? r.Mesh.VertexCount;
-        c.Dirty = true;
+        MarkDirty(c);
         r.Chunk = null;
+        Unlist(S.ByMaterial, r.SeenMaterial, r);
+        Unlist(S.ByMesh, r.SeenMesh, r);
+        r.SeenMaterial = null;
+        r.SeenMesh = null;
+    }
+
+    private static void MarkDirty(StaticChunk c)
+    {
+        c.Dirty = true;
+        if (c.Queued)
+            return;
+        c.Queued = true;
+        S.DirtyChunks.Add(c);
+    }
+
+    private static void SwapRemove(List<MeshRenderer> list, MeshRenderer r)
+    {
+        int i = r.StaticIndex;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], r))
+        {
+            i = list.IndexOf(r);
+            if (i < 0)
+                return;
+        }
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list[i].StaticIndex = i;
+        list.RemoveAt(last);
+        r.StaticIndex = -1;
     }
 
     private static void Rebuild(StaticChunk c)

@@ -38,4 +38,10 @@ public sealed class StaticChunk
     public int MemberCount => Members.Count;
 
     internal bool Dirty { get; set; } = true;
+
+    /// <summary>In the batcher's list of chunks to rebuild or drop this frame.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>Batch key, layer and ground square: where the batcher finds this chunk.</summary>
+    internal (TextureKind, Vector2, Vector2, bool, int, int, int) Cell { get; init; }
 }

@@ -4,9 +4,10 @@ using System.Text.Json;
 namespace Furrow.Engine.Services;
 
 /// <summary>
-/// 32-bit integers by string key, kept in a small JSON file. Every change is written at once,
-/// atomically (temp file, flush to disk, rename), so a crash leaves the old file or the new one,
-/// never half of either. An unreadable file is moved aside rather than overwritten, and a failed
+/// 32-bit integers by string key, kept in a small JSON file. Every change is written atomically
+/// (temp file, flush to disk, rename), so a crash leaves the old file or the new one, never half of
+/// either. A store in <see cref="Background"/> mode (the engine's own) hands its writes to a worker so
+/// a frame never waits for the disk; the newest values win, and <see cref="Flush"/> waits for them. An unreadable file is moved aside rather than overwritten, and a failed
 /// write keeps the value in memory: nothing here throws into game code.
 /// </summary>
 public sealed class PreferencesStore
@@ -22,7 +23,17 @@ public sealed class PreferencesStore
     private readonly Func<DateTime> _utcNow;
     private readonly IHostFiles _files;
     private bool _writesToDisk;
-    private bool _unsaved;
+    private volatile bool _unsaved;
+
+    // The worker's share: the newest snapshot waiting, whether a worker runs, and what it has to say.
+    private readonly object _gate = new();
+    private byte[]? _queued;
+    private bool _writing;
+    private Task _writer = Task.CompletedTask;
+    private readonly List<(bool Error, string Text)> _said = [];
+
+    // Stores writing in the background, by file: opening the same file again waits for their writes.
+    private static readonly Dictionary<string, WeakReference<PreferencesStore>> s_writers = new(StringComparer.Ordinal);
     private bool _failing;
     private bool _tempsSwept;
 
@@ -46,6 +57,11 @@ public sealed class PreferencesStore
         _utcNow = utcNow;
         _files = files ?? IHostFiles.Default;
         _writesToDisk = true;
+        WeakReference<PreferencesStore>? writer;
+        lock (s_writers)
+            s_writers.TryGetValue(FilePath, out writer);
+        if (writer is not null && writer.TryGetTarget(out PreferencesStore? other))
+            other.WaitForWrites();
         Load();
     }
 
@@ -68,6 +84,54 @@ public sealed class PreferencesStore
     /// <summary>Called after the temp file is flushed and right before it replaces the old
     /// file; tests throw from here to stand in for a crash.</summary>
     internal Action? BeforeCommit { get; set; }
+
+    /// <summary>
+    /// Writes go to a worker thread instead of the caller's (the frame's); what it logs is said on
+    /// the caller's thread at the next <see cref="Pump"/> or <see cref="Flush"/>.
+    /// </summary>
+    internal bool Background { get; set; }
+
+    /// <summary>Says on this thread what the worker had to say about its writes.</summary>
+    public void Pump()
+    {
+        if (!Background)
+            return;
+        lock (_gate)
+        {
+            if (_said.Count == 0)
+                return;
+            foreach ((bool error, string text) in _said)
+            {
+                if (error)
+                    Log.Error(text);
+                else
+                    Log.Info(text);
+            }
+            _said.Clear();
+        }
+    }
+
+    /// <summary>Waits until every change made so far is on disk (or has failed and been reported).</summary>
+    public void Flush()
+    {
+        WaitForWrites();
+        Pump();
+    }
+
+    private void WaitForWrites()
+    {
+        while (true)
+        {
+            Task t;
+            lock (_gate)
+            {
+                if (!_writing)
+                    break;
+                t = _writer;
+            }
+            t.Wait();
+        }
+    }
 
     /// <summary>A store that never touches the disk.</summary>
     public static PreferencesStore InMemory() => new();
@@ -276,9 +340,75 @@ public sealed class PreferencesStore
 
     private void Save()
     {
+        byte[] bytes = Serialize();
+        if (!Background)
+        {
+            Write(bytes);
+            return;
+        }
+        lock (s_writers)
+        {
+            if (!s_writers.TryGetValue(FilePath, out WeakReference<PreferencesStore>? known) || !known.TryGetTarget(out PreferencesStore? same) || !ReferenceEquals(same, this))
+                s_writers[FilePath] = new WeakReference<PreferencesStore>(this);
+        }
+        lock (_gate)
+        {
+            // A worker already running takes the newest snapshot when it is done with the last.
+            _queued = bytes;
+            if (_writing)
+                return;
+            _writing = true;
+            _writer = Task.Run(Drain);
+        }
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (_gate)
+            {
+                bytes = _queued;
+                _queued = null;
+                if (bytes is null)
+                {
+                    _writing = false;
+                    return;
+                }
+            }
+            try
+            {
+                Write(bytes);
+            }
+#pragma warning disable CA1031 // the worker must never die with a write queued behind it
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                _unsaved = true;
+                Say(true, $"cannot save preferences to '{FilePath}': {ex.Message}; changes are kept until the game closes");
+            }
+        }
+    }
+
+    private void Say(bool error, string text)
+    {
+        if (!Background)
+        {
+            if (error)
+                Log.Error(text);
+            else
+                Log.Info(text);
+            return;
+        }
+        lock (_gate)
+            _said.Add((error, text));
+    }
+
+    private void Write(byte[] bytes)
+    {
         string dir = Path.GetDirectoryName(FilePath) ?? ".";
         string temp = FilePath + TempMarker + Guid.NewGuid().ToString("N");
-        byte[] bytes = Serialize();
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -303,7 +433,7 @@ public sealed class PreferencesStore
                 };
                 // One message per run of failures, not one per coin.
                 _failing = true;
-                Log.Error($"cannot save preferences to '{FilePath}': {ex.Message}; changes are kept until the game closes");
+                Say(true, $"cannot save preferences to '{FilePath}': {ex.Message}; changes are kept until the game closes");
             }
             return;
         }
@@ -315,7 +445,7 @@ public sealed class PreferencesStore
         if (_failing)
         {
             _failing = false;
-            Log.Info($"preferences saved to '{FilePath}' again");
+            Say(false, $"preferences saved to '{FilePath}' again");
         }
         // Another copy's temp file may be mid-write: sweep only while holding the directory.
         if (!_tempsSwept && DataDirectory.HoldsLock(dir))

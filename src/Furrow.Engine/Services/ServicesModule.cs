@@ -44,9 +44,13 @@ public sealed class ServicesModule : EngineModule
 
     protected internal override void Shutdown()
     {
+        // Every change on disk before another copy may take the directory.
+        Store.Flush();
         DataLock?.Dispose();
         DataLock = null;
     }
+
+    private void Pump() => Store.Pump();
 
     protected internal override void Install(GameEngine engine)
     {
@@ -54,13 +58,16 @@ public sealed class ServicesModule : EngineModule
 #pragma warning disable RS0030 // the generator behind the engine's own Random
         Rng = new System.Random(setup.Seed);
 #pragma warning restore RS0030
+        engine.Phases.Add(FramePhases.EndOfFrame, Pump);
         if (setup.UrlOpener is { } opener)
             UrlOpener = opener;
         if (setup.DataDirectory is { } dir)
         {
             // Before anything reads or writes there: a second copy stops here.
             DataLock = DataDirectory.Lock(dir);
+            // The disk's flushes happen off the frame: a level's end saves several values at once.
             Store = PreferencesStore.OpenIn(dir, setup.HostFiles);
+            Store.Background = true;
             Analytics.Use(Path.Combine(dir, Analytics.FileName));
         }
     }

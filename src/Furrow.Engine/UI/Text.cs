@@ -10,6 +10,19 @@ public class Text : Graphic
     public bool RichText = true;
     public float LineSpacing = 1f;
 
+    // The last layout, kept until something that shapes it changes: a steady label draws without parsing,
+    // measuring or allocating.
+    private readonly List<Run> _runs = [];
+    private readonly List<float> _lineWidths = [];
+    private string? _laidContent;
+    private float _laidSize = float.NaN, _laidWidth = float.NaN;
+    private bool _laidWrap, _laidRich, _laidTagged;
+    private Color _laidColor;
+    private Func<string, float, float>? _laidMeasure;
+
+    /// <summary>One single-colour piece of a laid-out line; an untagged piece takes the label's colour when drawn.</summary>
+    private readonly record struct Run(int Line, float Width, string Text, Color Color, bool Plain);
+
     public Text()
     {
         RaycastTarget = false;
@@ -25,13 +38,13 @@ public class Text : Graphic
 
     internal override void Emit(List<UiCommand> list, UiRect r, float scale)
     {
-        if (string.IsNullOrEmpty(Content) || DrawColor.A <= 0f)
+        Color color = DrawColor;
+        if (string.IsNullOrEmpty(Content) || color.A <= 0f)
             return;
         float size = FontSize * scale;
-        List<TextSpan> spans = RichText ? Engine.RichText.Parse(Content, DrawColor) : [new TextSpan(Content, DrawColor)];
-        List<TextLine> lines = TextLayout.Layout(spans, size, r.Width, Wrap);
+        LayOut(size, r.Width, color);
         float lh = TextMetrics.LineHeight(size) * LineSpacing;
-        float total = lh * lines.Count;
+        float total = lh * _lineWidths.Count;
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float y = row switch
         {
@@ -39,22 +52,58 @@ public class Text : Graphic
             1 => r.Y + ((r.Height - total) * 0.5f),
             _ => r.Bottom - total,
         };
-        foreach (TextLine line in lines)
+        // The same sums, in the same order, as a fresh layout: the pixels do not move.
+        int next = 0;
+        for (int li = 0; li < _lineWidths.Count; li++)
         {
+            float lineWidth = _lineWidths[li];
             float x = col switch
             {
                 0 => r.X,
-                1 => r.X + ((r.Width - line.Width) * 0.5f),
-                _ => r.Right - line.Width,
+                1 => r.X + ((r.Width - lineWidth) * 0.5f),
+                _ => r.Right - lineWidth,
             };
-            foreach (TextSpan s in line.Spans)
+            for (; next < _runs.Count && _runs[next].Line == li; next++)
             {
-                float w = TextMetrics.Measure(s.Text, size);
-                if (s.Color.A > 0f)
-                    list.Add(new UiCommand(UiCommandKind.Text, new UiRect(x, y + ((lh - TextMetrics.LineHeight(size)) * 0.5f), w, TextMetrics.LineHeight(size)), s.Color, Text: s.Text, FontSize: size));
-                x += w;
+                Run run = _runs[next];
+                Color c = run.Plain ? color : run.Color;
+                if (c.A > 0f)
+                    list.Add(new UiCommand(UiCommandKind.Text, new UiRect(x, y + ((lh - TextMetrics.LineHeight(size)) * 0.5f), run.Width, TextMetrics.LineHeight(size)), c, Text: run.Text, FontSize: size));
+                x += run.Width;
             }
             y += lh;
+        }
+    }
+
+    /// <summary>Lays the text out again only when its content, size, width, wrapping, tags' colours or font changed.</summary>
+    private void LayOut(float size, float width, Color color)
+    {
+        string content = Content;
+        Func<string, float, float> measure = TextMetrics.Measure;
+        // Without tags every piece has the label's own colour, so a fade or tint needs no new layout.
+        bool tagged = RichText && content.Contains('<', StringComparison.Ordinal);
+        if ((ReferenceEquals(content, _laidContent) || string.Equals(content, _laidContent, StringComparison.Ordinal))
+            && size == _laidSize && width == _laidWidth && Wrap == _laidWrap && RichText == _laidRich
+            && tagged == _laidTagged && (!tagged || color == _laidColor) && ReferenceEquals(measure, _laidMeasure))
+            return;
+        _laidContent = content;
+        _laidSize = size;
+        _laidWidth = width;
+        _laidWrap = Wrap;
+        _laidRich = RichText;
+        _laidTagged = tagged;
+        _laidColor = color;
+        _laidMeasure = measure;
+        _runs.Clear();
+        _lineWidths.Clear();
+        List<TextSpan> spans = tagged ? Engine.RichText.Parse(content, color) : [new TextSpan(content, color)];
+        List<TextLine> lines = TextLayout.Layout(spans, size, width, Wrap);
+        for (int li = 0; li < lines.Count; li++)
+        {
+            TextLine line = lines[li];
+            _lineWidths.Add(line.Width);
+            foreach (TextSpan s in line.Spans)
+                _runs.Add(new Run(li, measure(s.Text, size), s.Text, s.Color, !tagged));
         }
     }
 }

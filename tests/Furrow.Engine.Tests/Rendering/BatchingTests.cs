@@ -28,20 +28,26 @@ public sealed class BatchingTests : IDisposable
     }
 
     [Fact]
-    public void Still_objects_merge_per_texture_within_the_index_limit()
+    public void Still_objects_merge_per_texture_and_ground_square_within_the_index_limit()
     {
-        // 24 vertices a box: 3,000 boxes need two chunks of plain colour; a textured box gets its own.
-        for (int i = 0; i < 3000; i++)
-            Box(new Vector3(i % 60, 0, i / 60), i % 2 == 0 ? Color.Red : Color.Blue);
+        // 24 vertices a box: 6,000 boxes on a 60 x 100 m patch (two squares by three), plain colour in
+        // every square, one over the index limit so it splits; a textured box gets its own chunk.
+        for (int i = 0; i < 6000; i++)
+            Box(new Vector3((i % 60) - 16f, 0, (i / 60) - 16f), i % 2 == 0 ? Color.Red : Color.Blue);
+        for (int i = 0; i < 2000; i++)
+            Box(new Vector3(i % 16, 1, i / 16 % 16), Color.Red);
         Box(Vector3.Zero, Color.White, TextureKind.Checker);
         Camera();
         RenderFrame f = RenderWorld.BuildFrame();
-        Assert.Equal(3, StaticBatcher.Chunks.Count);
         Assert.All(StaticBatcher.Chunks, c => Assert.InRange(c.Mesh!.VertexCount, 1, Mesh.MaxVerticesPerIndexedMesh));
-        Assert.Equal(3001 * 24, StaticBatcher.Chunks.Sum(c => c.VertexCount));
+        Assert.Equal(8001 * 24, StaticBatcher.Chunks.Sum(c => c.VertexCount));
+        // Each chunk stays inside one square of the ground.
+        Assert.All(StaticBatcher.Chunks, c => Assert.True(
+            c.Mesh!.BoundsMax.X - c.Mesh.BoundsMin.X <= StaticBatcher.CellSize + 1f && c.Mesh.BoundsMax.Z - c.Mesh.BoundsMin.Z <= StaticBatcher.CellSize + 1f));
+        Assert.Equal(2 * 4 + 1 + 1, StaticBatcher.Chunks.Count);
         Assert.Empty(f.Views[0].Items);
         // Colours are baked into the merged vertices.
-        Assert.Contains(StaticBatcher.Chunks[0].Mesh!.Colors, c => c == Color.Blue);
+        Assert.Contains(StaticBatcher.Chunks, c => c.Mesh!.Colors.Contains(Color.Blue));
     }
 
     [Fact]
@@ -71,6 +77,97 @@ public sealed class BatchingTests : IDisposable
         textured.Enabled = false;
         RenderWorld.BuildFrame();
         Assert.Single(StaticBatcher.Chunks);
+    }
+
+    public static TheoryData<string> StillChanges => ["shared material colour", "material swapped", "own material", "mesh reshaped", "colour field", "size field", "parent moved", "disabled"];
+
+    /// <summary>
+    /// Far from a still crowd, one box changes: its chunk (alone) rebuilds and shows the change, and a frame
+    /// with nothing changed rebuilds nothing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StillChanges))]
+    public void A_change_to_a_still_renderer_rebuilds_only_its_square(string change)
+    {
+        for (int i = 0; i < 500; i++)
+            Box(new Vector3(180 + (i % 20), 0, 180 + (i / 20)), Color.Blue);
+        var parent = new GameObject("Parent");
+        var go = new GameObject("Mine");
+        go.Transform.SetParent(parent.Transform, false);
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Color = Color.Red;
+        // Its own mesh: primitives are shared by every renderer of that size.
+        Mesh unit = MeshBuilder.Box(Vector3.One);
+        var custom = new Mesh("mine", [.. unit.Vertices], [.. unit.Normals], [.. unit.Uv], [.. unit.Colors], [.. unit.Triangles]);
+        r.CustomMesh = custom;
+        Camera();
+        RenderWorld.BuildFrame();
+        RenderWorld.BuildFrame();
+        int rebuilds = StaticBatcher.Rebuilds;
+        StaticChunk crowd = StaticBatcher.Chunks.Single(c => c.MemberCount == 500);
+        int crowdVersion = crowd.Version;
+
+        switch (change)
+        {
+            case "shared material colour":
+                r.SharedMaterial = new Material("Mine", Color.Red);
+                RenderWorld.BuildFrame();
+                rebuilds = StaticBatcher.Rebuilds;
+                r.SharedMaterial.Color = Color.Green;
+                break;
+            case "material swapped":
+                r.SharedMaterial = new Material("Other", Color.Green);
+                break;
+            case "own material":
+                r.Material.Color = Color.Green;
+                break;
+            case "mesh reshaped":
+                Mesh big = MeshBuilder.Box(new Vector3(3, 3, 3));
+                custom.SetGeometry(big.Vertices, big.Normals, big.Uv, big.Colors, big.Triangles);
+                break;
+            case "colour field":
+                r.Color = Color.Green;
+                break;
+            case "size field":
+                r.CustomMesh = null;
+                r.Size = new Vector3(3, 3, 3);
+                break;
+            case "parent moved":
+                parent.Transform.Position = new Vector3(0, 2, 0);
+                break;
+            case "disabled":
+                r.Enabled = false;
+                break;
+        }
+        RenderFrame f = RenderWorld.BuildFrame();
+        // Fields written straight on a renderer have no hook: they are looked over a slice a frame,
+        // the whole lot within half a second.
+        for (int i = 0; i < 30 && change is "colour field" or "size field" && StaticBatcher.Rebuilds == rebuilds; i++)
+            f = RenderWorld.BuildFrame();
+        Assert.Equal(crowdVersion, crowd.Version);
+        Assert.Equal(change is "parent moved" or "disabled" ? rebuilds : rebuilds + 1, StaticBatcher.Rebuilds);
+        StaticChunk? mine = StaticBatcher.Chunks.SingleOrDefault(c => c.MemberCount == 1);
+        switch (change)
+        {
+            case "parent moved":
+                Assert.True(r.IsDynamic);
+                Assert.Null(mine);
+                Assert.Equal(new Vector3(0, 2, 0), Assert.Single(f.Views[0].Items).World.Translation);
+                break;
+            case "disabled":
+                Assert.Null(mine);
+                Assert.Empty(f.Views[0].Items);
+                break;
+            case "mesh reshaped" or "size field":
+                Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), mine!.Mesh!.BoundsMax);
+                break;
+            default:
+                Assert.All(mine!.Mesh!.Colors, c => Assert.Equal(Color.Green, c));
+                break;
+        }
+        int after = StaticBatcher.Rebuilds;
+        RenderWorld.BuildFrame();
+        Assert.Equal(after, StaticBatcher.Rebuilds);
     }
 
     [Fact]

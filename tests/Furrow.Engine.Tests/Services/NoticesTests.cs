@@ -23,6 +23,7 @@ public sealed class NoticesTests : IDisposable
         Prefs.SetInt("CashEarned", 600);
         host.Step();
         Prefs.SetInt("CashEarned", 1100);
+        Prefs.Store.Flush(); // saves run on a worker: wait for its outcome, as real time would
         host.RunSeconds(1);
 
         Notice said = Assert.Single(Notices.All);
@@ -35,6 +36,7 @@ public sealed class NoticesTests : IDisposable
 
         Directory.CreateDirectory(_dir.Path);
         Prefs.SetInt("CashEarned", 1600);
+        Prefs.Store.Flush();
         Assert.False(Prefs.Store.Unsaved);
         host.RunSeconds(11);
         Assert.Empty(Notices.Visible());

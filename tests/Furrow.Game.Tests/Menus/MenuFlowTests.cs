@@ -292,8 +292,10 @@ public sealed class MenuFlowTests : IDisposable
 
         Directory.Delete(_m.DataDirectory, recursive: true);
         PrefKeys.SetCoins(500);
+        Prefs.Store.Flush(); // saves run on a worker: wait for its outcome, as real time would
         _m.Host.RunSeconds(0.5);
         PrefKeys.SetCoins(500);
+        Prefs.Store.Flush();
         _m.Host.RunSeconds(0.5);
         Notice said = Assert.Single(Notices.All);
         Assert.Contains(_m.DataDirectory, said.Text);
