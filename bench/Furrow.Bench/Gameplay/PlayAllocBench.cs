@@ -63,6 +63,8 @@ public static class PlayAllocBench
         // The loading screen opens the menu on its own.
         host.RunUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 30);
         host.RunSeconds(1);
+        // The window has drawn the menu by now: its first draw list (the scenery's chunks) is not play.
+        RenderWorld.BuildFrame();
         return Measure(frames, () => host.Step(LevelRunner.Frame));
     }
 

@@ -63,10 +63,15 @@ public static class Notices
         float line = TextMetrics.LineHeight(size);
         float pad = size * 0.5f;
         float y = height - (size * 1.5f);
-        var up = new List<Notice>(Visible());
-        for (int i = up.Count - 1; i >= 0; i--)
+        // Newest first, straight off the list: the iterator and a copy would allocate every frame.
+        List<Notice> shown = s_module.Value.Shown;
+        float now = Time.UnscaledElapsed;
+        for (int i = shown.Count - 1; i >= 0; i--)
         {
-            string text = up[i].Text;
+            Notice n = shown[i];
+            if (!(now >= n.Since && now < n.Since + n.Seconds))
+                continue;
+            string text = n.Text;
             float w = MathF.Min(width - (2 * pad), TextMetrics.Measure(text, size) + (2 * pad));
             float x = (width - w) * 0.5f;
             y -= line + pad;

@@ -28,6 +28,17 @@ public class Text : Graphic
         RaycastTarget = false;
     }
 
+    /// <summary>
+    /// Sets the content from characters (a formatted number, a prefix of a message): a text shown before
+    /// is handed back as the same string, so a counter going over its values again allocates nothing.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> text)
+    {
+        if (Content is not null && text.SequenceEqual(Content))
+            return;
+        Content = LabelStrings.Get(text);
+    }
+
     /// <summary>The lines as laid out in the text's current rectangle (canvas units).</summary>
     public List<TextLine> Lines()
     {
@@ -96,6 +107,14 @@ public class Text : Graphic
         _laidMeasure = measure;
         _runs.Clear();
         _lineWidths.Clear();
+        // One plain word (a counter, a clock): a single run of the whole content, the same widths as below.
+        if (!tagged && content.AsSpan().IndexOfAny(' ', '\n', '\r') < 0)
+        {
+            float w = measure(content, size);
+            _lineWidths.Add(MathF.Max(0, w));
+            _runs.Add(new Run(0, w, content, color, true));
+            return;
+        }
         List<TextSpan> spans = tagged ? Engine.RichText.Parse(content, color) : [new TextSpan(content, color)];
         List<TextLine> lines = TextLayout.Layout(spans, size, width, Wrap);
         for (int li = 0; li < lines.Count; li++)

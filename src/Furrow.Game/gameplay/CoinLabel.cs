@@ -24,6 +24,7 @@ public sealed class CoinLabel : Behaviour
         if (_text is null || coins == _shown)
             return;
         _shown = coins;
-        _text.Content = coins.ToString("N0", CultureInfo.InvariantCulture);
+        Span<char> figure = stackalloc char[32];
+        _text.SetContent(coins.TryFormat(figure, out int n, "N0", CultureInfo.InvariantCulture) ? figure[..n] : coins.ToString("N0", CultureInfo.InvariantCulture));
     }
 }

@@ -84,7 +84,8 @@ public sealed class GamePlay_UiManager : Behaviour
             if (FillerText is not null && (shown != _shownPercent || !ReferenceEquals(FillerText.Content, _shownText)))
             {
                 _shownPercent = shown;
-                FillerText.Content = num.ToString("f0", CultureInfo.InvariantCulture);
+                Span<char> figure = stackalloc char[16];
+                FillerText.SetContent(num.TryFormat(figure, out int n, "f0", CultureInfo.InvariantCulture) ? figure[..n] : num.ToString("f0", CultureInfo.InvariantCulture));
                 _shownText = FillerText.Content;
             }
         }
@@ -328,10 +329,11 @@ public sealed class GamePlay_UiManager : Behaviour
         OkBtn?.SetActive(false);
         if (ObjectiveDescription is not null)
             ObjectiveDescription.Content = "";
-        foreach (char c in Msg ?? "")
+        string msg = Msg ?? "";
+        for (int typed = 1; typed <= msg.Length; typed++)
         {
             if (ObjectiveDescription is not null)
-                ObjectiveDescription.Content += c;
+                ObjectiveDescription.SetContent(msg.AsSpan(0, typed));
             SoundManager.instance?.Typing();
             yield return new WaitForSeconds(timeLapse);
         }

@@ -61,7 +61,8 @@ public sealed class GameTime : Behaviour
             return;
         _shownKey = key;
         _shownOn = GameTimeTxt;
-        GameTimeTxt.Content = Format(TimeRemaining);
+        Span<char> shown = stackalloc char[16];
+        GameTimeTxt.SetContent(shown[..Format(TimeRemaining, shown)]);
     }
 
     private Text? _shownOn;
@@ -75,5 +76,15 @@ public sealed class GameTime : Behaviour
         float minutes = MathF.Floor(timeRemaining / 60f);
         float seconds = MathF.Floor(timeRemaining % 60f);
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    /// <summary>The same text written into <paramref name="into"/>; returns its length.</summary>
+    public static int Format(float timeRemaining, Span<char> into)
+    {
+        if (timeRemaining < 0f)
+            timeRemaining = 0f;
+        float minutes = MathF.Floor(timeRemaining / 60f);
+        float seconds = MathF.Floor(timeRemaining % 60f);
+        return into.TryWrite(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}", out int n) ? n : 0;
     }
 }

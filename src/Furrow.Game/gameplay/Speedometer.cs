@@ -20,7 +20,10 @@ public sealed class Speedometer : Behaviour
         int gear = car is null || !car.EngineRunning ? 0 : car.Gear;
         // Text is laid out again when it changes: write only what changed.
         if (speed != _shownSpeed && SpeedText is not null)
-            SpeedText.Content = speed.ToString(CultureInfo.InvariantCulture) + " km/h";
+        {
+            Span<char> shown = stackalloc char[24];
+            SpeedText.SetContent(shown.TryWrite(CultureInfo.InvariantCulture, $"{speed} km/h", out int n) ? shown[..n] : speed.ToString(CultureInfo.InvariantCulture) + " km/h");
+        }
         if (gear != _shownGear && GearText is not null)
             GearText.Content = GearName(gear);
         (_shownSpeed, _shownGear) = (speed, gear);
