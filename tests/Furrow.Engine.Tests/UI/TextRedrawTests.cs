@@ -48,6 +48,48 @@ public sealed class TextRedrawTests
         Assert.Equal(RenderWorld.BuildFrame().Ui, after);
     }
 
+    [Theory]
+    [InlineData("04:59", true, TextAnchor.MiddleCenter)]
+    [InlineData("1,234", true, TextAnchor.UpperRight)]
+    [InlineData("<b>", false, TextAnchor.LowerLeft)]
+    [InlineData("Harvest-time!", true, TextAnchor.MiddleRight)]
+    public void A_single_word_draws_as_the_full_layout_measures_it(string word, bool rich, TextAnchor alignment)
+    {
+        using var ui = new UiFixture();
+        // Pieces measured apart would sum differently from the whole: a word must still be one piece.
+        TextMetrics.Measure = static (s, size) => (s.Length * size * 0.61f) + 0.37f;
+        Text t = Label(ui, "Word");
+        t.RichText = rich;
+        t.Alignment = alignment;
+        t.SetContent(word);
+        UiCommand text = Assert.Single(RenderWorld.BuildFrame().Ui, c => c.Kind == UiCommandKind.Text);
+
+        TextLine line = Assert.Single(TextLayout.Layout([new TextSpan(word, t.Color)], text.FontSize, 1e6f, t.Wrap));
+        TextSpan span = Assert.Single(line.Spans);
+        Assert.Equal(span.Text, text.Text);
+        // The run's width, and the line's width it is aligned by, are those of the full layout.
+        Assert.Equal(TextMetrics.Measure(span.Text, text.FontSize), text.Rect.Width);
+        Assert.Equal(line.Width, text.Rect.Width);
+    }
+
+    [Fact]
+    public void Content_set_from_characters_reads_back_and_reuses_the_string_it_showed()
+    {
+        using var ui = new UiFixture();
+        Text t = Label(ui, "Counter");
+        string message = "Plough the field";
+        t.SetContent(message.AsSpan(0, 5));
+        Assert.Equal("Ploug", t.Content);
+        string first = t.Content;
+        t.SetContent("12");
+        Assert.Equal("12", t.Content);
+        t.SetContent(message.AsSpan(0, 5));
+        Assert.Same(first, t.Content);
+        t.SetContent([]);
+        Assert.Equal("", t.Content);
+        Assert.DoesNotContain(RenderWorld.BuildFrame().Ui, c => c.Kind == UiCommandKind.Text);
+    }
+
     private static Text Label(UiFixture ui, string name)
     {
         var go = new GameObject(name);
