@@ -86,6 +86,107 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// Untagged text broken into lines as <see cref="TextLayout"/> does, in the same order of sums, but cut
+    /// as ranges of the content: words and lines seen before come back as the same strings.
+    /// </summary>
+    private void LayOutPlain(string content, float size, float maxWidth, Color color, Func<string, float, float> measure)
+    {
+        float space = measure(" ", size);
+        float lineWidth = 0f;
+        int runStart = 0, runLength = 0;
+        bool afterBreak = false, lineHasRun = false;
+        int paraStart = 0;
+        for (int p = 0; ; p++)
+        {
+            int paraEnd = content.IndexOf('\n', paraStart);
+            if (paraEnd < 0)
+                paraEnd = content.Length;
+            if (p > 0)
+            {
+                EndPlainLine(content, size, color, measure, ref runStart, ref runLength, ref lineWidth, ref lineHasRun);
+                afterBreak = true;
+            }
+            int i = paraStart;
+            while (i < paraEnd)
+            {
+                int start = i;
+                while (i < paraEnd && content[i] == ' ')
+                    i++;
+                int wordStart = i;
+                while (i < paraEnd && content[i] != ' ')
+                    i++;
+                int spaces = wordStart - start;
+                string word = Piece(content, wordStart, i - wordStart);
+                float ww = measure(word, size);
+                if (Wrap && maxWidth > 0 && (lineHasRun || runLength > 0) && lineWidth + (spaces * space) + ww > maxWidth + 0.01f)
+                {
+                    EndPlainLine(content, size, color, measure, ref runStart, ref runLength, ref lineWidth, ref lineHasRun);
+                    spaces = 0;
+                    start = wordStart;
+                }
+                if (spaces > 0)
+                {
+                    afterBreak = false;
+                    if (runLength == 0)
+                        runStart = start;
+                    runLength += spaces;
+                    lineWidth += measure(Spaces(spaces), size);
+                }
+                if (word.Length > 0)
+                {
+                    afterBreak = false;
+                    if (runLength == 0)
+                        runStart = wordStart;
+                    runLength += word.Length;
+                    lineWidth += measure(word, size);
+                }
+            }
+            // The paragraph's run goes on the line; the next paragraph starts a new one.
+            if (runLength > 0)
+                lineHasRun = true;
+            if (paraEnd >= content.Length)
+                break;
+            paraStart = paraEnd + 1;
+        }
+        if (lineHasRun || runLength > 0 || _lineWidths.Count == 0 || afterBreak)
+            EndPlainLine(content, size, color, measure, ref runStart, ref runLength, ref lineWidth, ref lineHasRun);
+    }
+
+    private void EndPlainLine(string content, float size, Color color, Func<string, float, float> measure, ref int runStart, ref int runLength, ref float lineWidth, ref bool lineHasRun)
+    {
+        int line = _lineWidths.Count;
+        if (runLength > 0)
+        {
+            // Trailing spaces take no room at the end of a line.
+            int kept = runLength;
+            while (kept > 0 && content[runStart + kept - 1] == ' ')
+                kept--;
+            if (kept != runLength)
+            {
+                string whole = Piece(content, runStart, runLength);
+                string trimmed = Piece(content, runStart, kept);
+                lineWidth -= measure(whole, size) - measure(trimmed, size);
+            }
+            if (kept > 0)
+            {
+                string run = Piece(content, runStart, kept);
+                _runs.Add(new Run(line, measure(run, size), run, color, true));
+            }
+        }
+        _lineWidths.Add(MathF.Max(0, lineWidth));
+        runLength = 0;
+        lineWidth = 0f;
+        lineHasRun = false;
+    }
+
+    private static string Piece(string content, int start, int length) =>
+        start == 0 && length == content.Length ? content : LabelStrings.Get(content.AsSpan(start, length));
+
+    private static readonly string s_spaces = new(' ', 16);
+
+    private static string Spaces(int n) => n <= s_spaces.Length ? LabelStrings.Get(s_spaces.AsSpan(0, n)) : new string(' ', n);
+
     /// <summary>Lays the text out again only when its content, size, width, wrapping, tags' colours or font changed.</summary>
     private void LayOut(float size, float width, Color color)
     {
@@ -113,6 +214,11 @@ public class Text : Graphic
             float w = measure(content, size);
             _lineWidths.Add(MathF.Max(0, w));
             _runs.Add(new Run(0, w, content, color, true));
+            return;
+        }
+        if (!tagged && !content.Contains('\r', StringComparison.Ordinal))
+        {
+            LayOutPlain(content, size, width, color, measure);
             return;
         }
         List<TextSpan> spans = tagged ? Engine.RichText.Parse(content, color) : [new TextSpan(content, color)];

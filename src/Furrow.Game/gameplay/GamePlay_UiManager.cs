@@ -330,12 +330,14 @@ public sealed class GamePlay_UiManager : Behaviour
         if (ObjectiveDescription is not null)
             ObjectiveDescription.Content = "";
         string msg = Msg ?? "";
+        // One pause for every letter: the wait holds no state of its own.
+        var pause = new WaitForSeconds(timeLapse);
         for (int typed = 1; typed <= msg.Length; typed++)
         {
             if (ObjectiveDescription is not null)
                 ObjectiveDescription.SetContent(msg.AsSpan(0, typed));
             SoundManager.instance?.Typing();
-            yield return new WaitForSeconds(timeLapse);
+            yield return pause;
         }
         OkBtn?.SetActive(true);
         // The message is what the keys are for now: Enter closes it, not whatever sits top-left.

@@ -72,6 +72,38 @@ public sealed class TextRedrawTests
         Assert.Equal(line.Width, text.Rect.Width);
     }
 
+    [Theory]
+    [InlineData("Drive the truck up the farm road to the bay and back again", true)]
+    [InlineData("Drive the truck up the farm road to the bay and back again", false)]
+    [InlineData("  lead   spaces and trailing   ", true)]
+    [InlineData("one\n\ntwo lines\n", true)]
+    [InlineData("\n", true)]
+    [InlineData("wrapped      then                    long gaps           here and there", true)]
+    [InlineData("Averyveryverylongwordthatcannotfitonitsownlineatall and more", true)]
+    public void Plain_text_breaks_as_the_full_layout_does(string content, bool wrap)
+    {
+        using var ui = new UiFixture();
+        TextMetrics.Measure = static (s, size) => (s.Length * size * 0.61f) + 0.37f;
+        Text t = Label(ui, "Plain");
+        t.Wrap = wrap;
+        t.Content = content;
+        List<UiCommand> drawn = [.. RenderWorld.BuildFrame().Ui.Where(c => c.Kind == UiCommandKind.Text)];
+
+        float size = drawn.Count > 0 ? drawn[0].FontSize : t.FontSize;
+        float width = t.RectTransform!.RectSize.X * (size / t.FontSize);
+        List<TextLine> lines = TextLayout.Layout([new TextSpan(content, t.Color)], size, width, wrap);
+        List<(string, float)> expected = [.. lines.SelectMany(l => l.Spans).Select(s => (s.Text, TextMetrics.Measure(s.Text, size)))];
+        Assert.Equal(expected, drawn.Select(c => (c.Text!, c.Rect.Width)));
+        // Lines are centred by their widths: equal widths put each run where the full layout would.
+        float mid = drawn.Count > 0 ? drawn[0].Rect.X + (lines.First(l => l.Spans.Count > 0).Width * 0.5f) : 0f;
+        int k = 0;
+        foreach (TextLine line in lines)
+        {
+            foreach (TextSpan _ in line.Spans)
+                Assert.Equal(mid, drawn[k++].Rect.X + (line.Width * 0.5f), 3);
+        }
+    }
+
     [Fact]
     public void Content_set_from_characters_reads_back_and_reuses_the_string_it_showed()
     {
