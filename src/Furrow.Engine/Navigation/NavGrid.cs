@@ -20,8 +20,8 @@ public sealed class NavGrid
     // Search state, reused by every query: a visit stamp spares clearing the arrays.
     private readonly float[] _g;
     private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    // 2 * stamp: reached this query; 2 * stamp + 1: settled.
+    private readonly int[] _visit;
     private int[] _heap;
     private float[] _heapKey;
     private int _heapCount;
@@ -42,10 +42,10 @@ public sealed class NavGrid
         _component = new int[n];
         _g = new float[n];
         _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heap = new int[n];
-        _heapKey = new float[n];
+        _visit = new int[n];
+        // The heap grows when a search needs it; most routes settle a small part of the grid.
+        _heap = new int[Math.Min(n, 4096)];
+        _heapKey = new float[_heap.Length];
     }
 
     public int Width { get; }
@@ -91,19 +91,13 @@ public sealed class NavGrid
         int d = Math.Max(1, (int)MathF.Ceiling((hi.Y - lo.Y) / cell));
         var grid = new NavGrid(w, d, cell, lo);
         Array.Fill(grid._height, float.NegativeInfinity);
+        var chain = new List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)>();
         foreach ((Collider c, Vector3 min, Vector3 max) in ground)
-            grid.Stamp(c, min, max, 0f, (i, _) => grid._height[i] = MathF.Max(grid._height[i], max.Y));
+            grid.Stamp(c, min, max, 0f, chain, ground: true, settings);
         for (int i = 0; i < grid._walkable.Length; i++)
             grid._walkable[i] = !float.IsNegativeInfinity(grid._height[i]);
         foreach ((Collider c, Vector3 min, Vector3 max) in obstacles)
-        {
-            grid.Stamp(c, min, max, settings.AgentRadius, (i, _) =>
-            {
-                float h = grid._height[i];
-                if (max.Y > h + settings.StepHeight && min.Y < h + settings.Clearance)
-                    grid._walkable[i] = false;
-            });
-        }
+            grid.Stamp(c, min, max, settings.AgentRadius, chain, ground: false, settings);
         grid.LabelComponents();
         return grid;
     }
@@ -151,25 +145,25 @@ public sealed class NavGrid
 
     private bool Search(int start, int goal)
     {
-        if (++_stamp == int.MaxValue)
+        if (++_stamp >= (int.MaxValue / 2) - 1)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_visit);
             _stamp = 1;
         }
+        int seen = 2 * _stamp, closed = seen + 1;
         _heapCount = 0;
         LastSearched = 0;
         int gx = goal % Width, gz = goal / Width;
-        _seen[start] = _stamp;
+        _visit[start] = seen;
         _g[start] = 0f;
         _parent[start] = -1;
         Push(start, Heuristic(start % Width, start / Width, gx, gz));
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_closed[cur] == _stamp)
+            if (_visit[cur] == closed)
                 continue;
-            _closed[cur] = _stamp;
+            _visit[cur] = closed;
             LastSearched++;
             if (cur == goal)
             {
@@ -190,15 +184,15 @@ public sealed class NavGrid
                     if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
                         continue;
                     int ni = (nz * Width) + nx;
-                    if (!_walkable[ni] || _closed[ni] == _stamp)
+                    if (!_walkable[ni] || _visit[ni] == closed)
                         continue;
                     // No cutting corners past an obstacle.
                     if (dx != 0 && dz != 0 && (!_walkable[(cz * Width) + nx] || !_walkable[(nz * Width) + cx]))
                         continue;
                     float g = _g[cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (_seen[ni] == _stamp && g >= _g[ni])
+                    if (_visit[ni] == seen && g >= _g[ni])
                         continue;
-                    _seen[ni] = _stamp;
+                    _visit[ni] = seen;
                     _g[ni] = g;
                     _parent[ni] = cur;
                     Push(ni, g + Heuristic(nx, nz, gx, gz));
@@ -299,7 +293,8 @@ public sealed class NavGrid
     private void LabelComponents()
     {
         int label = 0;
-        int[] queue = _heap;
+        // The parent array is free until the first search.
+        int[] queue = _parent;
         int walkable = 0;
         for (int i = 0; i < _walkable.Length; i++)
         {
@@ -337,8 +332,11 @@ public sealed class NavGrid
         WalkableCells = walkable;
     }
 
-    /// <summary>Calls <paramref name="mark"/> for each cell whose centre lies in the collider's footprint, grown by <paramref name="grow"/>.</summary>
-    private void Stamp(Collider c, Vector3 min, Vector3 max, float grow, Action<int, Vector3> mark)
+    /// <summary>
+    /// Marks each cell whose centre lies in the collider's footprint, grown by <paramref name="grow"/>:
+    /// ground raises the cell's height, an obstacle in the way of a body closes it.
+    /// </summary>
+    private void Stamp(Collider c, Vector3 min, Vector3 max, float grow, List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)> chain, bool ground, NavBuildSettings settings)
     {
         int x0 = Math.Max(0, (int)MathF.Floor((min.X - grow - _origin.X) / _cell));
         int x1 = Math.Min(Width - 1, (int)MathF.Floor((max.X + grow - _origin.X) / _cell));
@@ -346,6 +344,16 @@ public sealed class NavGrid
         int z1 = Math.Min(Depth - 1, (int)MathF.Floor((max.Z + grow - _origin.Y) / _cell));
         BoxCollider? box = c as BoxCollider;
         Vector3 scale = Vector3.Abs(c.Transform.LossyScale);
+        float hx = 0f, hz = 0f;
+        if (box is not null)
+        {
+            hx = (MathF.Abs(box.Size.X) * 0.5f) + (grow / MathF.Max(scale.X, 1e-4f));
+            hz = (MathF.Abs(box.Size.Z) * 0.5f) + (grow / MathF.Max(scale.Z, 1e-4f));
+            // The transform's inverse by parts, root first, taken once per collider instead of once per cell.
+            chain.Clear();
+            for (Transform? t = c.Transform; t is not null; t = t.Parent)
+                chain.Add((t.LocalPosition, Quaternion.Inverse(t.LocalRotation), t.LocalScale));
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -354,16 +362,39 @@ public sealed class NavGrid
                 if (box is not null)
                 {
                     // A turned box covers its own rectangle, not its axis-aligned bounds.
-                    Vector3 local = c.Transform.InverseTransformPoint(centre) - box.Center;
-                    float hx = (MathF.Abs(box.Size.X) * 0.5f) + (grow / MathF.Max(scale.X, 1e-4f));
-                    float hz = (MathF.Abs(box.Size.Z) * 0.5f) + (grow / MathF.Max(scale.Z, 1e-4f));
+                    Vector3 local = ToLocal(chain, centre) - box.Center;
                     if (MathF.Abs(local.X) > hx || MathF.Abs(local.Z) > hz)
                         continue;
                 }
-                mark((z * Width) + x, centre);
+                int i = (z * Width) + x;
+                if (ground)
+                {
+                    _height[i] = MathF.Max(_height[i], max.Y);
+                }
+                else
+                {
+                    float h = _height[i];
+                    if (max.Y > h + settings.StepHeight && min.Y < h + settings.Clearance)
+                        _walkable[i] = false;
+                }
             }
         }
     }
+
+    /// <summary>The same steps as the transform's own inverse, from the root down.</summary>
+    private static Vector3 ToLocal(List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)> chain, Vector3 world)
+    {
+        Vector3 p = world;
+        for (int k = chain.Count - 1; k >= 0; k--)
+        {
+            (Vector3 pos, Quaternion inv, Vector3 s) = chain[k];
+            p = Vector3.Transform(p - pos, inv);
+            p = new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));
+        }
+        return p;
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
 
     private static (Vector3 Min, Vector3 Max) WorldBounds(Collider c)
     {
