@@ -25,8 +25,24 @@ public static class TrafficProbe
                 GameEngine.Current.Phases.Add(FramePhases.EndOfFrame, () =>
                 {
                     frameTimes.Add((frame++, Stopwatch.GetElapsedTime(s_start.T).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - s_start.A));
+                    if (frame == 5)
+                        totals.Clear();
+                    if (frame == 31 && run == 1)
+                    {
+                        foreach (var kv in totals.OrderByDescending(k => k.Value.Ticks).Take(6))
+                            output.WriteLine($"  before spawn {kv.Key,-57} {kv.Value.Ticks * 1e6 / Stopwatch.Frequency / 26,8:F1} us/frame");
+                        int people = 0;
+                        foreach (GameObject r in SceneManager.LoadedScenes.SelectMany(sc => sc.GetRootGameObjects()))
+                            people += r.GetComponentsInChildren<Behaviour>().Length;
+                        output.WriteLine($"  behaviours before spawn: {people}");
+                    }
                     if (frame == 100)
                     {
+                        if (run == 1)
+                        {
+                            var kinds = SceneManager.LoadedScenes.SelectMany(sc => sc.GetRootGameObjects()).SelectMany(r => r.GetComponentsInChildren<Behaviour>()).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(12);
+                            output.WriteLine("  behaviours after spawn: " + string.Join(", ", kinds.Select(g => $"{g.Key} {g.Count()}")));
+                        }
                         totals.Clear();
                         if (Environment.GetEnvironmentVariable("PROBE_NOCARS") == "1")
                         {

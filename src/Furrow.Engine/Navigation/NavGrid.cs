@@ -17,11 +17,11 @@ public sealed class NavGrid
     private readonly bool[] _walkable;
     private readonly int[] _component;
 
-    // Search state, reused by every query: a visit stamp spares clearing the arrays.
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    // 2 * stamp: reached this query; 2 * stamp + 1: settled.
-    private readonly int[] _visit;
+    // Search state, reused by every query: a visit stamp spares clearing it. It is kept in pages of
+    // cells made when a search first reaches them, so short routes on a big grid touch little memory.
+    private const int PageShift = 12;
+    private const int PageMask = (1 << PageShift) - 1;
+    private readonly SearchPage?[] _pages;
     private int[] _heap;
     private float[] _heapKey;
     private int _heapCount;
@@ -40,9 +40,7 @@ public sealed class NavGrid
         _height = new float[n];
         _walkable = new bool[n];
         _component = new int[n];
-        _g = new float[n];
-        _parent = new int[n];
-        _visit = new int[n];
+        _pages = new SearchPage?[(n + PageMask) >> PageShift];
         // The heap grows when a search needs it; most routes settle a small part of the grid.
         _heap = new int[Math.Min(n, 4096)];
         _heapKey = new float[_heap.Length];
@@ -147,32 +145,42 @@ public sealed class NavGrid
     {
         if (++_stamp >= (int.MaxValue / 2) - 1)
         {
-            Array.Clear(_visit);
+            foreach (SearchPage? p in _pages)
+            {
+                if (p is not null)
+                    Array.Clear(p.Visit);
+            }
             _stamp = 1;
         }
+        // 2 * stamp: reached this query; 2 * stamp + 1: settled.
         int seen = 2 * _stamp, closed = seen + 1;
         _heapCount = 0;
         LastSearched = 0;
         int gx = goal % Width, gz = goal / Width;
-        _visit[start] = seen;
-        _g[start] = 0f;
-        _parent[start] = -1;
+        SearchPage sp = PageOf(start);
+        int so = start & PageMask;
+        sp.Visit[so] = seen;
+        sp.G[so] = 0f;
+        sp.Parent[so] = -1;
         Push(start, Heuristic(start % Width, start / Width, gx, gz));
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_visit[cur] == closed)
+            SearchPage cp = PageOf(cur);
+            int co = cur & PageMask;
+            if (cp.Visit[co] == closed)
                 continue;
-            _visit[cur] = closed;
+            cp.Visit[co] = closed;
             LastSearched++;
             if (cur == goal)
             {
                 _cells.Clear();
-                for (int c = goal; c >= 0; c = _parent[c])
+                for (int c = goal; c >= 0; c = PageOf(c).Parent[c & PageMask])
                     _cells.Add(c);
                 _cells.Reverse();
                 return true;
             }
+            float gcur = cp.G[co];
             int cx = cur % Width, cz = cur / Width;
             for (int dz = -1; dz <= 1; dz++)
             {
@@ -184,22 +192,35 @@ public sealed class NavGrid
                     if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
                         continue;
                     int ni = (nz * Width) + nx;
-                    if (!_walkable[ni] || _visit[ni] == closed)
+                    if (!_walkable[ni])
+                        continue;
+                    SearchPage np = PageOf(ni);
+                    int no = ni & PageMask;
+                    if (np.Visit[no] == closed)
                         continue;
                     // No cutting corners past an obstacle.
                     if (dx != 0 && dz != 0 && (!_walkable[(cz * Width) + nx] || !_walkable[(nz * Width) + cx]))
                         continue;
-                    float g = _g[cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (_visit[ni] == seen && g >= _g[ni])
+                    float g = gcur + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (np.Visit[no] == seen && g >= np.G[no])
                         continue;
-                    _visit[ni] = seen;
-                    _g[ni] = g;
-                    _parent[ni] = cur;
+                    np.Visit[no] = seen;
+                    np.G[no] = g;
+                    np.Parent[no] = cur;
                     Push(ni, g + Heuristic(nx, nz, gx, gz));
                 }
             }
         }
         return false;
+    }
+
+    private SearchPage PageOf(int cell) => _pages[cell >> PageShift] ??= new SearchPage();
+
+    private sealed class SearchPage
+    {
+        public readonly float[] G = new float[PageMask + 1];
+        public readonly int[] Parent = new int[PageMask + 1];
+        public readonly int[] Visit = new int[PageMask + 1];
     }
 
     /// <summary>Keeps a corner only where the straight line from the last kept one is blocked.</summary>
@@ -293,8 +314,8 @@ public sealed class NavGrid
     private void LabelComponents()
     {
         int label = 0;
-        // The parent array is free until the first search.
-        int[] queue = _parent;
+        // A pooled queue: the labels are made once, the pool keeps the space for the next grid.
+        int[] queue = System.Buffers.ArrayPool<int>.Shared.Rent(_walkable.Length);
         int walkable = 0;
         for (int i = 0; i < _walkable.Length; i++)
         {
@@ -329,6 +350,7 @@ public sealed class NavGrid
                 }
             }
         }
+        System.Buffers.ArrayPool<int>.Shared.Return(queue);
         WalkableCells = walkable;
     }
 
