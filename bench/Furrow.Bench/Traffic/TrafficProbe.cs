@@ -44,6 +44,48 @@ public static class TrafficProbe
                             output.WriteLine("  behaviours after spawn: " + string.Join(", ", kinds.Select(g => $"{g.Key} {g.Count()}")));
                         }
                         totals.Clear();
+                        if (Environment.GetEnvironmentVariable("PROBE_MICRO") == "1")
+                        {
+                            var all = SceneManager.LoadedScenes.SelectMany(sc => sc.GetRootGameObjects()).SelectMany(r => r.GetComponentsInChildren<Behaviour>()).ToArray();
+                            NpcWalker w = all.OfType<NpcWalker>().First();
+                            NpcChat c = all.OfType<NpcChat>().First();
+                            Transform leg = w.LegL!;
+                            long t0 = Stopwatch.GetTimestamp();
+                            for (int i = 0; i < 10000; i++)
+                                leg.LocalEulerAngles = new System.Numerics.Vector3(i * 0.01f, 0f, 0f);
+                            output.WriteLine($"  leg euler write {Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 100:F1} ns; static watch {leg.StaticWatch is not null}, parent depth {Depth(leg)}");
+                            t0 = Stopwatch.GetTimestamp();
+                            System.Numerics.Vector3 p0 = w.Transform.Position;
+                            for (int i = 0; i < 10000; i++)
+                                w.Transform.SetPositionAndRotation(p0 + new System.Numerics.Vector3(i * 1e-5f, 0, 0), System.Numerics.Quaternion.Identity);
+                            output.WriteLine($"  walker pose write {Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 100:F1} ns; parent {w.Transform.Parent?.GameObject.Name}");
+                            t0 = Stopwatch.GetTimestamp();
+                            for (int i = 0; i < 10000; i++)
+                                c.Head!.LocalEulerAngles = new System.Numerics.Vector3(i * 0.01f, 0f, 0f);
+                            output.WriteLine($"  chat head write {Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 100:F1} ns; depth {Depth(c.Head!)}");
+                        }
+                        if (Environment.GetEnvironmentVariable("PROBE_PAIRS") == "1")
+                        {
+                            PhysicsWorld world = PhysicsWorld.Current!;
+                            var trig = (System.Collections.IDictionary)typeof(PhysicsWorld).GetField("_triggers", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(world)!;
+                            var names = new List<string>();
+                            foreach (object v in trig.Values)
+                            {
+                                ContactPair cp = (ContactPair)v;
+                                names.Add($"{cp.A.GameObject.Name}|{cp.B.GameObject.Name}");
+                            }
+                            output.WriteLine($"  trigger pairs {trig.Count}: " + string.Join(", ", names.GroupBy(n => n).Select(g => $"{g.Key} x{g.Count()}")));
+                            output.WriteLine($"  proxies in tree {world.World.DynamicTree.Proxies.Count}");
+                        }
+                        if (Environment.GetEnvironmentVariable("PROBE_NOPEOPLE") == "1")
+                        {
+                            var all = SceneManager.LoadedScenes.SelectMany(sc => sc.GetRootGameObjects()).SelectMany(r => r.GetComponentsInChildren<Behaviour>()).ToArray();
+                            foreach (Behaviour b in all)
+                            {
+                                if (b is NpcWalker or NpcChat or DiggingLoop)
+                                    EngineObject.Destroy(b.GameObject);
+                            }
+                        }
                         if (Environment.GetEnvironmentVariable("PROBE_NOCARS") == "1")
                         {
                             foreach (TrafficDriver d in SceneManager.LoadedScenes.SelectMany(sc => sc.GetRootGameObjects()).SelectMany(r => r.GetComponentsInChildren<TrafficDriver>()).ToArray())
@@ -64,6 +106,14 @@ public static class TrafficProbe
             foreach (var kv in Array.Empty<KeyValuePair<string, (long Ticks, long Bytes)>>())
                 output.WriteLine($"  {kv.Key,-70} {kv.Value.Ticks * 1000.0 / Stopwatch.Frequency,8:F1} ms {kv.Value.Bytes / 1024,8} KB");
         }
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (Transform? p = t.Parent; p is not null; p = p.Parent)
+            d++;
+        return d;
     }
 
     [ThreadStatic]
