@@ -376,11 +376,35 @@ public sealed class NavGrid
             for (Transform? t = c.Transform; t is not null; t = t.Parent)
                 chain.Add((t.LocalPosition, Quaternion.Inverse(t.LocalRotation), t.LocalScale));
         }
+        float midY = (min.Y + max.Y) * 0.5f;
+        if (box is not null && Upright(chain) && x1 >= x0 && z1 >= z0)
+        {
+            // Unturned all the way up: a cell's local x depends on its column alone and its local z on
+            // its row, so the footprint test is made once a column and once a row, with the same sums.
+            var columns = new bool[x1 - x0 + 1];
+            var rows = new bool[z1 - z0 + 1];
+            float anyZ = _origin.Y + ((z0 + 0.5f) * _cell), anyX = _origin.X + ((x0 + 0.5f) * _cell);
+            for (int x = x0; x <= x1; x++)
+                columns[x - x0] = !(MathF.Abs((ToLocal(chain, new Vector3(_origin.X + ((x + 0.5f) * _cell), midY, anyZ)) - box.Center).X) > hx);
+            for (int z = z0; z <= z1; z++)
+                rows[z - z0] = !(MathF.Abs((ToLocal(chain, new Vector3(anyX, midY, _origin.Y + ((z + 0.5f) * _cell))) - box.Center).Z) > hz);
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!rows[z - z0])
+                    continue;
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (columns[x - x0])
+                        Mark((z * Width) + x, min, max, ground, settings);
+                }
+            }
+            return;
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                var centre = new Vector3(_origin.X + ((x + 0.5f) * _cell), (min.Y + max.Y) * 0.5f, _origin.Y + ((z + 0.5f) * _cell));
+                var centre = new Vector3(_origin.X + ((x + 0.5f) * _cell), midY, _origin.Y + ((z + 0.5f) * _cell));
                 if (box is not null)
                 {
                     // A turned box covers its own rectangle, not its axis-aligned bounds.
@@ -388,19 +412,35 @@ public sealed class NavGrid
                     if (MathF.Abs(local.X) > hx || MathF.Abs(local.Z) > hz)
                         continue;
                 }
-                int i = (z * Width) + x;
-                if (ground)
-                {
-                    _height[i] = MathF.Max(_height[i], max.Y);
-                }
-                else
-                {
-                    float h = _height[i];
-                    if (max.Y > h + settings.StepHeight && min.Y < h + settings.Clearance)
-                        _walkable[i] = false;
-                }
+                Mark((z * Width) + x, min, max, ground, settings);
             }
         }
+    }
+
+    /// <summary>Ground raises the cell's height; an obstacle in the way of a body closes it.</summary>
+    private void Mark(int i, Vector3 min, Vector3 max, bool ground, NavBuildSettings settings)
+    {
+        if (ground)
+        {
+            _height[i] = MathF.Max(_height[i], max.Y);
+        }
+        else
+        {
+            float h = _height[i];
+            if (max.Y > h + settings.StepHeight && min.Y < h + settings.Clearance)
+                _walkable[i] = false;
+        }
+    }
+
+    /// <summary>True when no transform of the chain turns, and every scale is a plain nonzero number.</summary>
+    private static bool Upright(List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)> chain)
+    {
+        foreach ((Vector3 pos, Quaternion inv, Vector3 scale) in chain)
+        {
+            if (inv != Quaternion.Identity || !float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(scale.X + scale.Y + scale.Z) || scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The same steps as the transform's own inverse, from the root down.</summary>
