@@ -316,6 +316,7 @@ public sealed class NavGrid
         int label = 0;
         // A pooled queue: the labels are made once, the pool keeps the space for the next grid.
         int[] queue = System.Buffers.ArrayPool<int>.Shared.Rent(_walkable.Length);
+        int w = Width, d = Depth;
         int walkable = 0;
         for (int i = 0; i < _walkable.Length; i++)
         {
@@ -330,28 +331,41 @@ public sealed class NavGrid
             _component[i] = label;
             while (head < tail)
             {
+                // Straight neighbours, then the diagonals that cut no corner: the same links as a search follows.
                 int c = queue[head++];
-                int cx = c % Width, cz = c / Width;
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int nx = cx + dx, nz = cz + dz;
-                        if ((dx == 0 && dz == 0) || nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
-                            continue;
-                        int ni = (nz * Width) + nx;
-                        if (!_walkable[ni] || _component[ni] != 0)
-                            continue;
-                        if (dx != 0 && dz != 0 && (!_walkable[(cz * Width) + nx] || !_walkable[(nz * Width) + cx]))
-                            continue;
-                        _component[ni] = label;
-                        queue[tail++] = ni;
-                    }
-                }
+                int cz = c / w;
+                int cx = c - (cz * w);
+                bool left = cx > 0, right = cx < w - 1, back = cz > 0, ahead = cz < d - 1;
+                if (left)
+                    Join(c - 1, label, queue, ref tail);
+                if (right)
+                    Join(c + 1, label, queue, ref tail);
+                if (back)
+                    Join(c - w, label, queue, ref tail);
+                if (ahead)
+                    Join(c + w, label, queue, ref tail);
+                bool openL = left && _walkable[c - 1], openR = right && _walkable[c + 1];
+                bool openB = back && _walkable[c - w], openA = ahead && _walkable[c + w];
+                if (openL && openB)
+                    Join(c - w - 1, label, queue, ref tail);
+                if (openR && openB)
+                    Join(c - w + 1, label, queue, ref tail);
+                if (openL && openA)
+                    Join(c + w - 1, label, queue, ref tail);
+                if (openR && openA)
+                    Join(c + w + 1, label, queue, ref tail);
             }
         }
         System.Buffers.ArrayPool<int>.Shared.Return(queue);
         WalkableCells = walkable;
+    }
+
+    private void Join(int cell, int label, int[] queue, ref int tail)
+    {
+        if (!_walkable[cell] || _component[cell] != 0)
+            return;
+        _component[cell] = label;
+        queue[tail++] = cell;
     }
 
     /// <summary>
