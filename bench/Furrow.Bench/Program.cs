@@ -13,6 +13,11 @@ public static class Program
         ArgumentNullException.ThrowIfNull(args);
         string which = args.Length > 0 ? args[0] : "all";
         Log.EchoToConsole = false;
+        if (which == "trafficprobe")
+        {
+            Furrow.Bench.Traffic.TrafficProbe.Run(Console.Out);
+            return 0;
+        }
         if (which == "probe")
         {
             AllocProbe.Run();

@@ -17,11 +17,11 @@ public sealed class NavGrid
     private readonly bool[] _walkable;
     private readonly int[] _component;
 
-    // Search state, reused by every query: a visit stamp spares clearing the arrays.
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    // Search state, reused by every query: a visit stamp spares clearing it. It is kept in pages of
+    // cells made when a search first reaches them, so short routes on a big grid touch little memory.
+    private const int PageShift = 12;
+    private const int PageMask = (1 << PageShift) - 1;
+    private readonly SearchPage?[] _pages;
     private int[] _heap;
     private float[] _heapKey;
     private int _heapCount;
@@ -40,12 +40,10 @@ public sealed class NavGrid
         _height = new float[n];
         _walkable = new bool[n];
         _component = new int[n];
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heap = new int[n];
-        _heapKey = new float[n];
+        _pages = new SearchPage?[(n + PageMask) >> PageShift];
+        // The heap grows when a search needs it; most routes settle a small part of the grid.
+        _heap = new int[Math.Min(n, 4096)];
+        _heapKey = new float[_heap.Length];
     }
 
     public int Width { get; }
@@ -91,19 +89,13 @@ public sealed class NavGrid
         int d = Math.Max(1, (int)MathF.Ceiling((hi.Y - lo.Y) / cell));
         var grid = new NavGrid(w, d, cell, lo);
         Array.Fill(grid._height, float.NegativeInfinity);
+        var chain = new List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)>();
         foreach ((Collider c, Vector3 min, Vector3 max) in ground)
-            grid.Stamp(c, min, max, 0f, (i, _) => grid._height[i] = MathF.Max(grid._height[i], max.Y));
+            grid.Stamp(c, min, max, 0f, chain, ground: true, settings);
         for (int i = 0; i < grid._walkable.Length; i++)
             grid._walkable[i] = !float.IsNegativeInfinity(grid._height[i]);
         foreach ((Collider c, Vector3 min, Vector3 max) in obstacles)
-        {
-            grid.Stamp(c, min, max, settings.AgentRadius, (i, _) =>
-            {
-                float h = grid._height[i];
-                if (max.Y > h + settings.StepHeight && min.Y < h + settings.Clearance)
-                    grid._walkable[i] = false;
-            });
-        }
+            grid.Stamp(c, min, max, settings.AgentRadius, chain, ground: false, settings);
         grid.LabelComponents();
         return grid;
     }
@@ -151,34 +143,44 @@ public sealed class NavGrid
 
     private bool Search(int start, int goal)
     {
-        if (++_stamp == int.MaxValue)
+        if (++_stamp >= (int.MaxValue / 2) - 1)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            foreach (SearchPage? p in _pages)
+            {
+                if (p is not null)
+                    Array.Clear(p.Visit);
+            }
             _stamp = 1;
         }
+        // 2 * stamp: reached this query; 2 * stamp + 1: settled.
+        int seen = 2 * _stamp, closed = seen + 1;
         _heapCount = 0;
         LastSearched = 0;
         int gx = goal % Width, gz = goal / Width;
-        _seen[start] = _stamp;
-        _g[start] = 0f;
-        _parent[start] = -1;
+        SearchPage sp = PageOf(start);
+        int so = start & PageMask;
+        sp.Visit[so] = seen;
+        sp.G[so] = 0f;
+        sp.Parent[so] = -1;
         Push(start, Heuristic(start % Width, start / Width, gx, gz));
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_closed[cur] == _stamp)
+            SearchPage cp = PageOf(cur);
+            int co = cur & PageMask;
+            if (cp.Visit[co] == closed)
                 continue;
-            _closed[cur] = _stamp;
+            cp.Visit[co] = closed;
             LastSearched++;
             if (cur == goal)
             {
                 _cells.Clear();
-                for (int c = goal; c >= 0; c = _parent[c])
+                for (int c = goal; c >= 0; c = PageOf(c).Parent[c & PageMask])
                     _cells.Add(c);
                 _cells.Reverse();
                 return true;
             }
+            float gcur = cp.G[co];
             int cx = cur % Width, cz = cur / Width;
             for (int dz = -1; dz <= 1; dz++)
             {
@@ -190,22 +192,35 @@ public sealed class NavGrid
                     if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
                         continue;
                     int ni = (nz * Width) + nx;
-                    if (!_walkable[ni] || _closed[ni] == _stamp)
+                    if (!_walkable[ni])
+                        continue;
+                    SearchPage np = PageOf(ni);
+                    int no = ni & PageMask;
+                    if (np.Visit[no] == closed)
                         continue;
                     // No cutting corners past an obstacle.
                     if (dx != 0 && dz != 0 && (!_walkable[(cz * Width) + nx] || !_walkable[(nz * Width) + cx]))
                         continue;
-                    float g = _g[cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (_seen[ni] == _stamp && g >= _g[ni])
+                    float g = gcur + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (np.Visit[no] == seen && g >= np.G[no])
                         continue;
-                    _seen[ni] = _stamp;
-                    _g[ni] = g;
-                    _parent[ni] = cur;
+                    np.Visit[no] = seen;
+                    np.G[no] = g;
+                    np.Parent[no] = cur;
                     Push(ni, g + Heuristic(nx, nz, gx, gz));
                 }
             }
         }
         return false;
+    }
+
+    private SearchPage PageOf(int cell) => _pages[cell >> PageShift] ??= new SearchPage();
+
+    private sealed class SearchPage
+    {
+        public readonly float[] G = new float[PageMask + 1];
+        public readonly int[] Parent = new int[PageMask + 1];
+        public readonly int[] Visit = new int[PageMask + 1];
     }
 
     /// <summary>Keeps a corner only where the straight line from the last kept one is blocked.</summary>
@@ -299,7 +314,9 @@ public sealed class NavGrid
     private void LabelComponents()
     {
         int label = 0;
-        int[] queue = _heap;
+        // A pooled queue: the labels are made once, the pool keeps the space for the next grid.
+        int[] queue = System.Buffers.ArrayPool<int>.Shared.Rent(_walkable.Length);
+        int w = Width, d = Depth;
         int walkable = 0;
         for (int i = 0; i < _walkable.Length; i++)
         {
@@ -314,31 +331,48 @@ public sealed class NavGrid
             _component[i] = label;
             while (head < tail)
             {
+                // Straight neighbours, then the diagonals that cut no corner: the same links as a search follows.
                 int c = queue[head++];
-                int cx = c % Width, cz = c / Width;
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int nx = cx + dx, nz = cz + dz;
-                        if ((dx == 0 && dz == 0) || nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
-                            continue;
-                        int ni = (nz * Width) + nx;
-                        if (!_walkable[ni] || _component[ni] != 0)
-                            continue;
-                        if (dx != 0 && dz != 0 && (!_walkable[(cz * Width) + nx] || !_walkable[(nz * Width) + cx]))
-                            continue;
-                        _component[ni] = label;
-                        queue[tail++] = ni;
-                    }
-                }
+                int cz = c / w;
+                int cx = c - (cz * w);
+                bool left = cx > 0, right = cx < w - 1, back = cz > 0, ahead = cz < d - 1;
+                if (left)
+                    Join(c - 1, label, queue, ref tail);
+                if (right)
+                    Join(c + 1, label, queue, ref tail);
+                if (back)
+                    Join(c - w, label, queue, ref tail);
+                if (ahead)
+                    Join(c + w, label, queue, ref tail);
+                bool openL = left && _walkable[c - 1], openR = right && _walkable[c + 1];
+                bool openB = back && _walkable[c - w], openA = ahead && _walkable[c + w];
+                if (openL && openB)
+                    Join(c - w - 1, label, queue, ref tail);
+                if (openR && openB)
+                    Join(c - w + 1, label, queue, ref tail);
+                if (openL && openA)
+                    Join(c + w - 1, label, queue, ref tail);
+                if (openR && openA)
+                    Join(c + w + 1, label, queue, ref tail);
             }
         }
+        System.Buffers.ArrayPool<int>.Shared.Return(queue);
         WalkableCells = walkable;
     }
 
-    /// <summary>Calls <paramref name="mark"/> for each cell whose centre lies in the collider's footprint, grown by <paramref name="grow"/>.</summary>
-    private void Stamp(Collider c, Vector3 min, Vector3 max, float grow, Action<int, Vector3> mark)
+    private void Join(int cell, int label, int[] queue, ref int tail)
+    {
+        if (!_walkable[cell] || _component[cell] != 0)
+            return;
+        _component[cell] = label;
+        queue[tail++] = cell;
+    }
+
+    /// <summary>
+    /// Marks each cell whose centre lies in the collider's footprint, grown by <paramref name="grow"/>:
+    /// ground raises the cell's height, an obstacle in the way of a body closes it.
+    /// </summary>
+    private void Stamp(Collider c, Vector3 min, Vector3 max, float grow, List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)> chain, bool ground, NavBuildSettings settings)
     {
         int x0 = Math.Max(0, (int)MathF.Floor((min.X - grow - _origin.X) / _cell));
         int x1 = Math.Min(Width - 1, (int)MathF.Floor((max.X + grow - _origin.X) / _cell));
@@ -346,24 +380,97 @@ public sealed class NavGrid
         int z1 = Math.Min(Depth - 1, (int)MathF.Floor((max.Z + grow - _origin.Y) / _cell));
         BoxCollider? box = c as BoxCollider;
         Vector3 scale = Vector3.Abs(c.Transform.LossyScale);
+        float hx = 0f, hz = 0f;
+        if (box is not null)
+        {
+            hx = (MathF.Abs(box.Size.X) * 0.5f) + (grow / MathF.Max(scale.X, 1e-4f));
+            hz = (MathF.Abs(box.Size.Z) * 0.5f) + (grow / MathF.Max(scale.Z, 1e-4f));
+            // The transform's inverse by parts, root first, taken once per collider instead of once per cell.
+            chain.Clear();
+            for (Transform? t = c.Transform; t is not null; t = t.Parent)
+                chain.Add((t.LocalPosition, Quaternion.Inverse(t.LocalRotation), t.LocalScale));
+        }
+        float midY = (min.Y + max.Y) * 0.5f;
+        if (box is not null && Upright(chain) && x1 >= x0 && z1 >= z0)
+        {
+            // Unturned all the way up: a cell's local x depends on its column alone and its local z on
+            // its row, so the footprint test is made once a column and once a row, with the same sums.
+            var columns = new bool[x1 - x0 + 1];
+            var rows = new bool[z1 - z0 + 1];
+            float anyZ = _origin.Y + ((z0 + 0.5f) * _cell), anyX = _origin.X + ((x0 + 0.5f) * _cell);
+            for (int x = x0; x <= x1; x++)
+                columns[x - x0] = !(MathF.Abs((ToLocal(chain, new Vector3(_origin.X + ((x + 0.5f) * _cell), midY, anyZ)) - box.Center).X) > hx);
+            for (int z = z0; z <= z1; z++)
+                rows[z - z0] = !(MathF.Abs((ToLocal(chain, new Vector3(anyX, midY, _origin.Y + ((z + 0.5f) * _cell))) - box.Center).Z) > hz);
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!rows[z - z0])
+                    continue;
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (columns[x - x0])
+                        Mark((z * Width) + x, min, max, ground, settings);
+                }
+            }
+            return;
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                var centre = new Vector3(_origin.X + ((x + 0.5f) * _cell), (min.Y + max.Y) * 0.5f, _origin.Y + ((z + 0.5f) * _cell));
+                var centre = new Vector3(_origin.X + ((x + 0.5f) * _cell), midY, _origin.Y + ((z + 0.5f) * _cell));
                 if (box is not null)
                 {
                     // A turned box covers its own rectangle, not its axis-aligned bounds.
-                    Vector3 local = c.Transform.InverseTransformPoint(centre) - box.Center;
-                    float hx = (MathF.Abs(box.Size.X) * 0.5f) + (grow / MathF.Max(scale.X, 1e-4f));
-                    float hz = (MathF.Abs(box.Size.Z) * 0.5f) + (grow / MathF.Max(scale.Z, 1e-4f));
+                    Vector3 local = ToLocal(chain, centre) - box.Center;
                     if (MathF.Abs(local.X) > hx || MathF.Abs(local.Z) > hz)
                         continue;
                 }
-                mark((z * Width) + x, centre);
+                Mark((z * Width) + x, min, max, ground, settings);
             }
         }
     }
+
+    /// <summary>Ground raises the cell's height; an obstacle in the way of a body closes it.</summary>
+    private void Mark(int i, Vector3 min, Vector3 max, bool ground, NavBuildSettings settings)
+    {
+        if (ground)
+        {
+            _height[i] = MathF.Max(_height[i], max.Y);
+        }
+        else
+        {
+            float h = _height[i];
+            if (max.Y > h + settings.StepHeight && min.Y < h + settings.Clearance)
+                _walkable[i] = false;
+        }
+    }
+
+    /// <summary>True when no transform of the chain turns, and every scale is a plain nonzero number.</summary>
+    private static bool Upright(List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)> chain)
+    {
+        foreach ((Vector3 pos, Quaternion inv, Vector3 scale) in chain)
+        {
+            if (inv != Quaternion.Identity || !float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(scale.X + scale.Y + scale.Z) || scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The same steps as the transform's own inverse, from the root down.</summary>
+    private static Vector3 ToLocal(List<(Vector3 Position, Quaternion Inverse, Vector3 Scale)> chain, Vector3 world)
+    {
+        Vector3 p = world;
+        for (int k = chain.Count - 1; k >= 0; k--)
+        {
+            (Vector3 pos, Quaternion inv, Vector3 s) = chain[k];
+            p = Vector3.Transform(p - pos, inv);
+            p = new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));
+        }
+        return p;
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
 
     private static (Vector3 Min, Vector3 Max) WorldBounds(Collider c)
     {

@@ -65,19 +65,26 @@ public class NpcWalker : Behaviour
         else
         {
             Vector3 dir = Vector3.Normalize(to);
-            Transform.SetPositionAndRotation(pos + (dir * step), Rotations.LookRotation(dir));
+            // At the top of the scene the pose goes in one write, so the body's parts are marked moved once.
+            if (Transform.Parent is null)
+                Transform.SetLocalPositionAndRotation(pos + (dir * step), Rotations.LookRotation(dir));
+            else
+                Transform.SetPositionAndRotation(pos + (dir * step), Rotations.LookRotation(dir));
         }
         _phase += dt * Speed / Stride * MathF.Tau;
         float swing = MathF.Sin(_phase) * 28f;
-        Swing(LegL, swing);
-        Swing(LegR, -swing);
-        Swing(ArmL, -swing);
-        Swing(ArmR, swing);
+        // One turn about the x axis and its mirror: the same rotations as from the angles, for one sine.
+        Quaternion forward = Rotations.Euler(swing, 0f, 0f);
+        var back = new Quaternion(-forward.X, forward.Y, forward.Z, forward.W);
+        Swing(LegL, forward);
+        Swing(LegR, back);
+        Swing(ArmL, back);
+        Swing(ArmR, forward);
     }
 
-    private static void Swing(Transform? t, float degrees)
+    private static void Swing(Transform? t, Quaternion rotation)
     {
         if (t is not null)
-            t.LocalEulerAngles = new Vector3(degrees, 0f, 0f);
+            t.LocalRotation = rotation;
     }
 }

@@ -46,6 +46,7 @@ public class TrafficDriver : Behaviour
     private PlayerHandler[] _players = [];
     private float _heading;
     private float _wheelTurn;
+    private readonly List<TrafficSlowZone> _nearZones = [];
 
     public float Speed { get; private set; }
 
@@ -229,12 +230,17 @@ public class TrafficDriver : Behaviour
         float maxYaw = (MathF.Max(Speed, 1f) / TurnRadius) * dt;
         _heading = WrapAngle(_heading + Math.Clamp(turn, -maxYaw, maxYaw));
         var fwd = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
-        Transform.SetPositionAndRotation(pos + (fwd * (Speed * dt)), Rotations.LookRotation(fwd));
+        // A car at the top of the scene writes its pose in one go: its children are marked moved once, not twice.
+        if (Transform.Parent is null)
+            Transform.SetLocalPositionAndRotation(pos + (fwd * (Speed * dt)), Rotations.LookRotation(fwd));
+        else
+            Transform.SetPositionAndRotation(pos + (fwd * (Speed * dt)), Rotations.LookRotation(fwd));
         if (Wheels.Length > 0 && Speed > 0f)
         {
             _wheelTurn = (_wheelTurn + (Speed * dt / WheelRadius * (180f / MathF.PI))) % 360f;
+            Quaternion spin = Rotations.Euler(new Vector3(_wheelTurn, 0f, 0f));
             foreach (Transform w in Wheels)
-                w.LocalEulerAngles = new Vector3(_wheelTurn, 0f, 0f);
+                w.LocalRotation = spin;
         }
     }
 
@@ -245,10 +251,25 @@ public class TrafficDriver : Behaviour
         float speed = float.MaxValue;
         if (TrafficSlowZone.Active.Count == 0)
             return speed;
+        // Only zones the look-ahead can reach are sampled; most steps none is near.
+        _nearZones.Clear();
+        foreach (TrafficSlowZone z in TrafficSlowZone.Active)
+        {
+            if (z.MayHoldSegment(pos, fwd, 20f))
+                _nearZones.Add(z);
+        }
+        if (_nearZones.Count == 0)
+            return speed;
         // A metre at a time up to twenty ahead: the first point inside a zone is where braking must be done.
         for (int k = 0; k <= 20; k++)
         {
-            float zone = TrafficSlowZone.LimitAt(pos + (fwd * k), float.MaxValue);
+            Vector3 at = pos + (fwd * k);
+            float zone = float.MaxValue;
+            foreach (TrafficSlowZone z in _nearZones)
+            {
+                if (z.Contains(at))
+                    zone = MathF.Min(zone, z.MaxSpeed);
+            }
             if (zone < float.MaxValue)
                 speed = MathF.Min(speed, MathF.Sqrt((zone * zone) + (2f * Braking * 0.7f * MathF.Max(0f, k - 1f))));
         }
