@@ -4,8 +4,8 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// The full-screen map: opened and closed with M, the map button or the gamepad's view button (Escape
-/// closes it through its cancel button). It opens over the player, pans by dragging or with the
+/// The full-screen map: opened and closed with the map control (M or the gamepad's view button unless
+/// rebound) or the map button (Escape closes it through its cancel button). It opens over the player, pans by dragging or with the
 /// movement keys and stick, and holds the game still while it is open.
 /// </summary>
 public sealed class BigMap : Behaviour
@@ -19,6 +19,8 @@ public sealed class BigMap : Behaviour
     public float PanSpeed = 90f;
     public float ViewHeight = 150f;
 
+    private static readonly ControlAction s_map = ControlBindings.Find("Map")!;
+
     private float _timeScaleBefore = 1f;
 
     public bool IsOpen { get; private set; }
@@ -31,7 +33,8 @@ public sealed class BigMap : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.M) || Input.GetKeyDown(KeyCode.GamepadSelect))
+        // The input layer routes the map control's bound keys onto its default ones.
+        if (Input.GetKeyDown(s_map.Key) || Input.GetKeyDown(s_map.Pad))
             Toggle();
         if (!IsOpen || View is null)
             return;
