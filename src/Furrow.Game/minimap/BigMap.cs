@@ -34,7 +34,9 @@ public sealed class BigMap : Behaviour
     protected override void Update()
     {
         // The input layer routes the map control's bound keys onto its default ones.
-        if (Input.GetKeyDown(s_map.Key) || Input.GetKeyDown(s_map.Pad))
+        // Not over the pause panel (and its settings), nor with a key being rebound.
+        bool held = ControlsPage.Listening || GamePlay_UiManager.instance?.PausePanel?.ActiveInHierarchy == true;
+        if (!held && (Input.GetKeyDown(s_map.Key) || Input.GetKeyDown(s_map.Pad)))
             Toggle();
         if (!IsOpen || View is null)
             return;

@@ -2,12 +2,17 @@ using Furrow.Engine;
 
 namespace Furrow.Game;
 
-/// <summary>The compass button on the corner map: north up or turning with the player, kept in the preferences.</summary>
+/// <summary>
+/// The compass button on the corner map: north up or turning with the player, kept in the
+/// preferences; the display settings' switch changes the same choice, and the map follows either.
+/// </summary>
 public sealed class MapHeadingToggle : Behaviour
 {
     public MinimapRenderer? Map;
     /// <summary>Shown while the map turns with the player.</summary>
     public GameObject? TurningMark;
+
+    private int _seen = -1;
 
     protected override void Start() => Apply(MapPrefs.GetTurnWithPlayer());
 
@@ -18,8 +23,15 @@ public sealed class MapHeadingToggle : Behaviour
         Apply(on);
     }
 
+    protected override void Update()
+    {
+        if (_seen != MapPrefs.Version)
+            Apply(MapPrefs.GetTurnWithPlayer());
+    }
+
     private void Apply(bool on)
     {
+        _seen = MapPrefs.Version;
         if (Map is not null)
         {
             Map.TurnWithPlayer = on;
