@@ -67,6 +67,9 @@ public sealed class BigMap : Behaviour
             Vector3 p = Map?.CameraToShow is { } shown && shown.IsAlive() ? shown.Transform.Position : View.Transform.Position;
             View.Orthographic = true;
             View.Transform.SetPositionAndRotation(new Vector3(p.X, ViewHeight, p.Z), Rotations.Euler(90f, 0f, 0f));
+            // Icons keep the size they have on the corner map, whatever ground this map takes in.
+            float corner = Map?.CameraToShow is { } c && c.IsAlive() ? c.Size : Map?.View?.OrthographicSize ?? 0f;
+            Minimap.IconScale = corner > 0f ? View.OrthographicSize / corner : 1f;
         }
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
@@ -79,6 +82,7 @@ public sealed class BigMap : Behaviour
         IsOpen = false;
         Panel?.SetActive(false);
         View?.GameObject.SetActive(false);
+        Minimap.IconScale = 1f;
         Time.TimeScale = _timeScaleBefore;
     }
 

@@ -11,6 +11,11 @@ public sealed class MapHeadingToggle : Behaviour
     public MinimapRenderer? Map;
     /// <summary>Shown while the map turns with the player.</summary>
     public GameObject? TurningMark;
+    /// <summary>The north-up needle, hidden while the map turns (it would point the wrong way).</summary>
+    public GameObject? Needle;
+    /// <summary>Rides the compass rim to where north lies on the map.</summary>
+    public RectTransform? North;
+    public float NorthRadius = 28f;
 
     private int _seen = -1;
 
@@ -27,6 +32,12 @@ public sealed class MapHeadingToggle : Behaviour
     {
         if (_seen != MapPrefs.Version)
             Apply(MapPrefs.GetTurnWithPlayer());
+        if (North is not null)
+        {
+            // Screen up is the heading, so north sits the heading's turn anticlockwise from the top.
+            float yaw = Map is { TurnWithPlayer: true } m ? m.Heading * (MathF.PI / 180f) : 0f;
+            North.AnchoredPosition = new System.Numerics.Vector2(-MathF.Sin(yaw), MathF.Cos(yaw)) * NorthRadius;
+        }
     }
 
     private void Apply(bool on)
@@ -38,5 +49,6 @@ public sealed class MapHeadingToggle : Behaviour
             Map.Refresh();
         }
         TurningMark?.SetActive(on);
+        Needle?.SetActive(!on);
     }
 }
