@@ -42,5 +42,6 @@ public sealed class GameModule : EngineModule
         GameSettings.ResetFocus();
         KeyPrompt.Reset();
         KeyShortcut.Reset();
+        ControlsPage.ResetListening();
     }
 }

@@ -309,7 +309,8 @@ public sealed class Transform : Component
         SiblingList().Remove(this);
         _parent = parent;
         parent._children.Add(this);
-        GameObject.Scene = parent.GameObject.Scene;
+        // A prefab instance brings its whole tree along.
+        MoveToScene(this, parent.GameObject.Scene);
         MarkDirty();
     }
 

@@ -17,6 +17,16 @@ public static class Minimap
     public static IReadOnlyList<MinimapRenderer> Renderers => S.Renderers;
 
     /// <summary>
+    /// Icons are drawn this many times their size: a map that shows more ground (the big map)
+    /// raises it by as much, so its icons read as large as on the corner map.
+    /// </summary>
+    public static float IconScale
+    {
+        get => S.IconScale;
+        set => S.IconScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>
     /// The roads routes follow: a network a scene offers (the traffic waypoints), else one made from
     /// the enabled road paths of the loaded scenes.
     /// </summary>

@@ -80,7 +80,7 @@ public class MinimapItem : Behaviour
         float y = IconHeight + (player ? 2f : highlighted ? 1f : 0f);
         float yaw = player ? Rotations.ToEuler(Transform.Rotation).Y : 0f;
         _icon.Transform.SetPositionAndRotation(new Vector3(p.X, y, p.Z), Rotations.Euler(0f, yaw, 0f));
-        float pulse = highlighted && !player ? 1.3f + (0.25f * MathF.Sin(Time.UnscaledElapsed * 6f)) : 1f;
+        float pulse = (highlighted && !player ? 1.3f + (0.25f * MathF.Sin(Time.UnscaledElapsed * 6f)) : 1f) * Minimap.IconScale;
         Vector3 parentScale = Transform.LossyScale;
         _icon.Transform.LocalScale = new Vector3(
             pulse / SafeScale(parentScale.X), 1f / SafeScale(parentScale.Y), pulse / SafeScale(parentScale.Z));

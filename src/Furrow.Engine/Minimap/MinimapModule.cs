@@ -10,6 +10,7 @@ public sealed class MinimapModule : EngineModule
     internal int RoadVersion;
     internal WaypointRoadNetwork? Roads;
     internal IRoadNetwork? Network;
+    internal float IconScale = 1f;
 
     public override string Name => "minimap";
 

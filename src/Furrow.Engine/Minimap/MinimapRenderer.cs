@@ -35,6 +35,9 @@ public class MinimapRenderer : Behaviour
 
     public IReadOnlyList<MinimapItem> Highlighted => _highlighted;
 
+    /// <summary>The map's turn in degrees at its last redraw: the shown object's heading, or 0 while north is up.</summary>
+    public float Heading { get; private set; }
+
     public void AddHighlighted(MinimapItem? item)
     {
         if (item is not null && !_highlighted.Contains(item))
@@ -73,6 +76,7 @@ public class MinimapRenderer : Behaviour
             return;
         Vector3 p = _shown.Transform.Position;
         float yaw = TurnWithPlayer ? Rotations.ToEuler(_shown.Transform.Rotation).Y : 0f;
+        Heading = yaw;
         View.Orthographic = true;
         View.OrthographicSize = _shown.Size;
         View.Transform.SetPositionAndRotation(new Vector3(p.X, _shown.Height, p.Z), Rotations.Euler(90f, yaw, 0f));

@@ -13,6 +13,11 @@ public class Canvas : Behaviour
     /// <summary>0 scales with the width, 1 with the height, between blends them.</summary>
     public float MatchWidthOrHeight = 0.5f;
     public int SortOrder;
+    /// <summary>
+    /// The fewest units the canvas keeps across and down, whatever the UI scale asks (zero: no
+    /// limit), so a layout made to fit that much room never runs into itself.
+    /// </summary>
+    public Vector2 MinimumSize;
 
     public float ScaleFactor
     {
@@ -21,7 +26,12 @@ public class Canvas : Behaviour
             float rw = MathF.Max(1, ReferenceResolution.X), rh = MathF.Max(1, ReferenceResolution.Y);
             float lw = MathF.Log2(Screen.Width / rw), lh = MathF.Log2(Screen.Height / rh);
             float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, lw + ((lh - lw) * m)) * UiSystem.Scale;
+            float f = MathF.Pow(2f, lw + ((lh - lw) * m)) * UiSystem.Scale;
+            if (MinimumSize.X > 0f)
+                f = MathF.Min(f, Screen.Width / MinimumSize.X);
+            if (MinimumSize.Y > 0f)
+                f = MathF.Min(f, Screen.Height / MinimumSize.Y);
+            return f;
         }
     }
 

@@ -116,7 +116,8 @@ public sealed class FirstTimeGuide : Behaviour
         // Beside the control each step is about (canvas units).
         (Vector2 anchor, Vector2 pos) = Step switch
         {
-            0 or 1 => (new Vector2(1, 0), new Vector2(-440, 270)),
+            // Left of the camera button, which sits beside the handbrake.
+            0 or 1 => (new Vector2(1, 0), new Vector2(-560, 270)),
             2 or 3 => (new Vector2(0.5f, 1), new Vector2(0, -190)),
             _ => (new Vector2(1, 1), new Vector2(-40, -160)),
         };

@@ -27,7 +27,7 @@ public sealed class KeyShortcut : Behaviour
 
     protected override void Update()
     {
-        if (_button is null || _action is null || !_button.IsInteractable)
+        if (_button is null || _action is null || !_button.IsInteractable || ControlsPage.Listening)
             return;
         bool down = Input.GetKeyDown(_action.Key) || (_action.Pad != KeyCode.None && Input.GetKeyDown(_action.Pad));
         if (!down || (s_firedFrame.TryGetValue(_action.Name, out int f) && f == Time.FrameCount))

@@ -32,8 +32,24 @@ public sealed class ControlsPage : Behaviour
     [NotSceneData]
     public bool CapturingPad;
 
+    private static ControlsPage? s_listener;
+    private static int s_stoppedFrame = -1;
+
     private int _startFrame;
     private bool _bound;
+
+    /// <summary>
+    /// A page is waiting for a new key, or took one this frame: the game's own shortcuts (pause,
+    /// hint, map) leave that key alone.
+    /// </summary>
+    public static bool Listening =>
+        (s_listener.IsAlive() && s_listener.Capturing >= 0 && s_listener.IsActiveAndEnabled) || s_stoppedFrame == Time.FrameCount;
+
+    internal static void ResetListening()
+    {
+        s_listener = null;
+        s_stoppedFrame = -1;
+    }
 
     private static readonly string[] s_handling = ["Per vehicle", "Simulator", "Racing", "Drift", "Semi-arcade", "Fun"];
 
@@ -64,6 +80,7 @@ public sealed class ControlsPage : Behaviour
         Refresh();
         Capturing = i;
         CapturingPad = pad;
+        s_listener = this;
         _startFrame = Time.FrameCount;
         // Escape cancels the rebinding rather than closing the settings.
         Done?.IsCancel = false;
@@ -133,6 +150,8 @@ public sealed class ControlsPage : Behaviour
 
     private void StopCapture()
     {
+        if (Capturing >= 0)
+            s_stoppedFrame = Time.FrameCount;
         Capturing = -1;
         Done?.IsCancel = true;
     }

@@ -33,6 +33,8 @@ public sealed class SettingsPages : Behaviour
     public Slider? UiScaleSlider;
     public Text? UiScaleValue;
     public Toggle? ShowFps;
+    /// <summary>The corner map turns with the player: the same choice as the map's compass button.</summary>
+    public Toggle? MapTurns;
 
     [NotSceneData]
     public int Page;
@@ -84,6 +86,7 @@ public sealed class SettingsPages : Behaviour
         Percent(RenderScaleSlider, RenderScaleValue, GameSettings.RenderScale, 50, 100);
         Percent(UiScaleSlider, UiScaleValue, GameSettings.UiScale, 80, 150);
         ShowFps?.SetIsOnWithoutNotify(GameSettings.ShowFps);
+        MapTurns?.SetIsOnWithoutNotify(MapPrefs.GetTurnWithPlayer());
     }
 
     internal static string CapText(int cap) => cap == 0 ? "Unlimited" : cap.ToString(CultureInfo.InvariantCulture);
@@ -130,5 +133,7 @@ public sealed class SettingsPages : Behaviour
             UiScaleSlider.ValueChanged += v => { GameSettings.UiScale = ToPercent(v, 80, 150); Refresh(); };
         if (ShowFps is not null)
             ShowFps.ValueChanged += on => GameSettings.ShowFps = on;
+        if (MapTurns is not null)
+            MapTurns.ValueChanged += on => MapPrefs.SetTurnWithPlayer(on);
     }
 }

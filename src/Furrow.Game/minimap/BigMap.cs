@@ -4,8 +4,8 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// The full-screen map: opened and closed with M, the map button or the gamepad's view button (Escape
-/// closes it through its cancel button). It opens over the player, pans by dragging or with the
+/// The full-screen map: opened and closed with the map control (M or the gamepad's view button unless
+/// rebound) or the map button (Escape closes it through its cancel button). It opens over the player, pans by dragging or with the
 /// movement keys and stick, and holds the game still while it is open.
 /// </summary>
 public sealed class BigMap : Behaviour
@@ -19,6 +19,8 @@ public sealed class BigMap : Behaviour
     public float PanSpeed = 90f;
     public float ViewHeight = 150f;
 
+    private static readonly ControlAction s_map = ControlBindings.Find("Map")!;
+
     private float _timeScaleBefore = 1f;
 
     public bool IsOpen { get; private set; }
@@ -31,7 +33,10 @@ public sealed class BigMap : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.M) || Input.GetKeyDown(KeyCode.GamepadSelect))
+        // The input layer routes the map control's bound keys onto its default ones.
+        // Not over the pause panel (and its settings), nor with a key being rebound.
+        bool held = ControlsPage.Listening || GamePlay_UiManager.instance?.PausePanel?.ActiveInHierarchy == true;
+        if (!held && (Input.GetKeyDown(s_map.Key) || Input.GetKeyDown(s_map.Pad)))
             Toggle();
         if (!IsOpen || View is null)
             return;
@@ -62,6 +67,9 @@ public sealed class BigMap : Behaviour
             Vector3 p = Map?.CameraToShow is { } shown && shown.IsAlive() ? shown.Transform.Position : View.Transform.Position;
             View.Orthographic = true;
             View.Transform.SetPositionAndRotation(new Vector3(p.X, ViewHeight, p.Z), Rotations.Euler(90f, 0f, 0f));
+            // Icons keep the size they have on the corner map, whatever ground this map takes in.
+            float corner = Map?.CameraToShow is { } c && c.IsAlive() ? c.Size : Map?.View?.OrthographicSize ?? 0f;
+            Minimap.IconScale = corner > 0f ? View.OrthographicSize / corner : 1f;
         }
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
@@ -74,6 +82,7 @@ public sealed class BigMap : Behaviour
         IsOpen = false;
         Panel?.SetActive(false);
         View?.GameObject.SetActive(false);
+        Minimap.IconScale = 1f;
         Time.TimeScale = _timeScaleBefore;
     }
 

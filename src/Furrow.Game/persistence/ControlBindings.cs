@@ -32,15 +32,17 @@ public static class ControlBindings
         new("Raise", "Raise implement", KeyCode.R, KeyCode.GamepadLeftBumper),
         new("Lower", "Lower implement", KeyCode.F, KeyCode.GamepadRightBumper),
         new("Drop", "Drop implement", KeyCode.G, KeyCode.None),
-        new("Pause", "Pause", KeyCode.P, KeyCode.GamepadSelect),
+        new("Pause", "Pause", KeyCode.P, KeyCode.GamepadStart),
         new("Hint", "Hint", KeyCode.H, KeyCode.None),
+        // The gamepad's view button opens the map, so the pause takes its menu button.
+        new("Map", "Map", KeyCode.M, KeyCode.GamepadSelect),
     ];
 
     /// <summary>Menus, full screen and screenshots keep these; they are never offered for a control.</summary>
     public static bool Reserved(KeyCode k) => k is KeyCode.None or KeyCode.Escape or KeyCode.Return
         or KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow
         or KeyCode.F11 or KeyCode.F12 or KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2
-        or KeyCode.GamepadA or KeyCode.GamepadB or KeyCode.GamepadStart
+        or KeyCode.GamepadA or KeyCode.GamepadB
         or KeyCode.GamepadDpadUp or KeyCode.GamepadDpadDown or KeyCode.GamepadDpadLeft or KeyCode.GamepadDpadRight;
 
     public static bool IsPad(KeyCode k) => k >= KeyCode.GamepadA;

@@ -115,9 +115,10 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(worldHalf < 0.85 * worldFull, $"the world is as sharp at half scale: {worldHalf:0.00} vs {worldFull:0.00}");
         Assert.True(Math.Abs(hudHalf - hudFull) < 0.1 * hudFull, $"the HUD changed with the render scale: {hudHalf:0.00} vs {hudFull:0.00}");
 
-        // At 150% UI scale the timer's panel (the colour beside its digits) spans half as much again.
+        // At 150% UI scale the timer's panel (the colour beside its digits) grows, but in a 720-high
+        // window only as far as the HUD keeps 930 units down (0.77 against 0.667: about a sixth more).
         int normal = Matching(full, full[450, 60], 60), large = Matching(shots[150], full[450, 60], 60);
-        Assert.InRange(large, normal * 1.35, normal * 1.65);
+        Assert.InRange(large, normal * 1.05, normal * 1.3);
     }
 
     /// <summary>Pixels of a row within a few levels of <paramref name="c"/>.</summary>

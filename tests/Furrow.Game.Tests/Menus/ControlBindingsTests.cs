@@ -36,6 +36,9 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("Handbrake", KeyCode.W, "Drive", KeyCode.Space)]
     [InlineData("SteerLeft", KeyCode.D, "SteerRight", KeyCode.A)]
     [InlineData("View", KeyCode.GamepadX, "Handbrake", KeyCode.GamepadY)]
+    [InlineData("Map", KeyCode.H, "Hint", KeyCode.M)]
+    [InlineData("Map", KeyCode.GamepadStart, "Pause", KeyCode.GamepadSelect)]
+    [InlineData("Pause", KeyCode.GamepadSelect, "Map", KeyCode.GamepadStart)]
     public void A_key_another_action_holds_is_swapped_with_it(string action, KeyCode key, string other, KeyCode otherGets)
     {
         _m.Open();
@@ -92,6 +95,8 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("Settings.Key.Handbrake", (int)KeyCode.W, KeyCode.Space)]      // Drive still holds W
     [InlineData("Settings.Pad.View", (int)KeyCode.A, KeyCode.GamepadY)]         // a letter on the gamepad
     [InlineData("Settings.Pad.View", -5, KeyCode.GamepadY)]
+    [InlineData("Settings.Pad.Map", (int)KeyCode.GamepadB, KeyCode.GamepadSelect)]   // kept for the menus
+    [InlineData("Settings.Key.Map", (int)KeyCode.P, KeyCode.M)]                      // Pause still holds P
     public void A_stored_binding_that_no_longer_exists_reads_as_the_default(string key, int stored, KeyCode expected)
     {
         _m.Open();
@@ -156,5 +161,36 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.Equal("Semi-arcade", p.HandlingValue!.Content);
         Prefs.SetInt(GameSettings.HandlingKey, 6);
         Assert.Equal(0, GameSettings.Handling);
+    }
+
+    [Theory]
+    [InlineData(false, KeyCode.N, KeyCode.M)]
+    [InlineData(true, KeyCode.GamepadRightBumper, KeyCode.GamepadSelect)]
+    public void The_map_control_is_rebound_on_the_page_and_the_big_map_follows_it(bool pad, KeyCode key, KeyCode before)
+    {
+        _m.Open();
+        ControlsPage p = OpenControls();
+        int row = Array.IndexOf(ControlBindings.Actions, A("Map"));
+        Assert.Equal("Map", p.ActionLabels[row].Content);
+        Assert.Equal(ControlsPage.KeyText(before), (pad ? p.PadLabels : p.KeyLabels)[row].Content);
+        _m.Press(pad ? "SettingPanel/Card/ControlsPage/Map/Pad" : "SettingPanel/Card/ControlsPage/Map/Key");
+        Assert.Equal((row, pad), (p.Capturing, p.CapturingPad));
+        _m.Key(key);
+        Assert.Equal(ControlsPage.KeyText(key), (pad ? p.PadLabels : p.KeyLabels)[row].Content);
+        Assert.Equal(key, ControlBindings.Get(A("Map"), pad));
+        Assert.Equal((int)key, Prefs.GetInt(pad ? "Settings.Pad.Map" : "Settings.Key.Map"));
+
+        BigMap big = new GameObject("BigMap").AddComponent<BigMap>();
+        _m.Host.Step();
+        _m.Key(before);
+        Assert.False(big.IsOpen);
+        _m.Key(key);
+        Assert.True(big.IsOpen);
+        _m.Key(key);
+        Assert.False(big.IsOpen);
+
+        ControlBindings.ResetToDefaults();
+        _m.Key(before);
+        Assert.True(big.IsOpen);
     }
 }

@@ -1,0 +1,58 @@
+using Furrow.Engine;
+using Furrow.Game.Tests.Levels;
+
+namespace Furrow.Game.Tests.Hud;
+
+/// <summary>The play screen's panels at the UI scale's extremes in the two common window sizes.</summary>
+[Collection("Engine statics")]
+public sealed class HudLayoutTests
+{
+    // A layer over the whole screen, and the hint box that opens over the map on demand.
+    private static readonly HashSet<string> s_over = ["Guide", "HintBG"];
+
+    [Theory]
+    [InlineData(1280, 720, 80)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1920, 1080, 80)]
+    [InlineData(1920, 1080, 150)]
+    public void The_hud_panels_stay_apart_and_on_screen(int width, int height, int uiScale)
+    {
+        using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
+        Screen.SetSize(width, height);
+        GameSettings.UiScale = uiScale;
+        LevelRunner.Start(host, ModeType.TunnelConstruction, 1);
+        host.RunSeconds(3, LevelRunner.Frame);
+
+        List<(string Name, UiRect Rect)> panels = [];
+        foreach (GameObject root in SceneManager.ActiveScene.GetRootGameObjects())
+        {
+            foreach (Canvas c in root.GetComponentsInChildren<Canvas>())
+            {
+                if (!c.GameObject.ActiveInHierarchy || c.SortOrder > 20)
+                    continue;
+                foreach (Transform t in c.Transform.Children)
+                {
+                    if (t.GameObject.ActiveInHierarchy && !s_over.Contains(t.GameObject.Name) && t.GameObject.GetComponent<RectTransform>() is { } rt)
+                        panels.Add(($"{c.GameObject.Name}/{t.GameObject.Name}", rt.ScreenRect));
+                }
+            }
+        }
+        Assert.Contains(panels, p => p.Name.EndsWith("/Frame", StringComparison.Ordinal));
+        Assert.Contains(panels, p => p.Name.EndsWith("/Throttle", StringComparison.Ordinal));
+        Assert.Contains(panels, p => p.Name.EndsWith("/ObjectivePanel", StringComparison.Ordinal));
+        List<string> faults = [];
+        for (int i = 0; i < panels.Count; i++)
+        {
+            UiRect a = panels[i].Rect;
+            if (a.X < 0 || a.Y < 0 || a.Right > width || a.Bottom > height)
+                faults.Add($"{panels[i].Name} off screen: {a}");
+            for (int j = i + 1; j < panels.Count; j++)
+            {
+                UiRect b = panels[j].Rect;
+                if (a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom)
+                    faults.Add($"{panels[i].Name} {a} overlaps {panels[j].Name} {b}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
