@@ -60,7 +60,7 @@ public static class TrafficBench
         {
             float a = i * 0.61f;
             spot.Transform.SetPositionAndRotation(new Vector3(-30f + (MathF.Cos(a) * (6f + (i % 5 * 4f))), 0f, -12f + (MathF.Sin(a) * (6f + (i % 5 * 4f)))),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
+                Quaternion.CreateFromAxisAngle(Rotations.WorldUp, a));
             if (i % 4 == 3)
                 spawner.Genrate_Talking_NPC(spot.Transform);
             else if (i % 4 == 2)

@@ -93,7 +93,7 @@ public class MinimapItem : Behaviour
     {
         float h = size * 0.5f;
         Vector3[] v = [new(0f, 0f, h), new(h * 0.8f, 0f, -h), new(0f, 0f, -h * 0.45f), new(-h * 0.8f, 0f, -h)];
-        Vector3[] n = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        Vector3[] n = [Rotations.WorldUp, Rotations.WorldUp, Rotations.WorldUp, Rotations.WorldUp];
         Vector2[] uv = [new(0.5f, 1f), new(1f, 0f), new(0.5f, 0.3f), new(0f, 0f)];
         Color[] c = [Color.White, Color.White, Color.White, Color.White];
         int[] t = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2];

@@ -647,7 +647,7 @@ public sealed class Autopilot
                 // The stick is relative to where the camera looks, as the player sees it.
                 Vector3 cf = cam?.Forward ?? Vector3.UnitZ;
                 var fwd = new Vector2(cf.X, cf.Z);
-                fwd = fwd.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(fwd);
+                fwd = fwd.LengthSquared() < 1e-6f ? new Vector2(0f, 1f) : Vector2.Normalize(fwd);
                 var right = new Vector2(fwd.Y, -fwd.X);
                 if (TraceDue)
                 _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} ({points[i].X:0.#}, {points[i].Y:0.#})");

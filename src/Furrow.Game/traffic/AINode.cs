@@ -57,7 +57,7 @@ public class AINode : Behaviour
         {
             // The heading is kept to a thousandth of a degree, so a saved and reloaded network turns out the same.
             float yaw = MathF.Round(MathF.Atan2(d.X, d.Z) * (180f / MathF.PI), 3);
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Rotations.WorldUp, yaw * (MathF.PI / 180f));
         }
     }
 

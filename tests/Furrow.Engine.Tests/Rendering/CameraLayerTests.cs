@@ -167,7 +167,7 @@ public sealed class CameraLayerTests : IDisposable
             LineRenderer l = go.AddComponent<LineRenderer>();
             l.UseWorldSpace = false;
             l.Loop = true;
-            l.SetPositions([Vector3.Zero, Vector3.UnitY, Vector3.UnitZ]);
+            l.SetPositions([Vector3.Zero, Rotations.WorldUp, Vector3.UnitZ]);
             lines.Add(l);
         }
         Cam(Layers.Everything);
@@ -176,7 +176,7 @@ public sealed class CameraLayerTests : IDisposable
         for (int i = 0; i < 40; i++)
         {
             Vector3 at = new(i, 0, 0);
-            Assert.Equal([at, at + Vector3.UnitY, at + Vector3.UnitZ, at], v.Lines[i].Points.ToArray());
+            Assert.Equal([at, at + Rotations.WorldUp, at + Vector3.UnitZ, at], v.Lines[i].Points.ToArray());
         }
     }
 
