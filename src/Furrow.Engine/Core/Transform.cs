@@ -112,6 +112,19 @@ public sealed class Transform : Component
 
     public Vector3 Up => Vector3.Transform(Rotations.WorldUp, Rotation);
 
+    /// <summary>The object names from the root down ("Farm/Yard/Barn"), as scene references and messages write them.</summary>
+    public string HierarchyPath
+    {
+        get
+        {
+            var names = new List<string>();
+            for (Transform? t = this; t is not null; t = t._parent)
+                names.Add(t.GameObject.Name);
+            names.Reverse();
+            return string.Join('/', names);
+        }
+    }
+
     /// <summary>Local-to-world matrix (row vectors: p' = p * M).</summary>
     public Matrix4x4 WorldMatrix
     {

@@ -184,7 +184,7 @@ internal sealed partial class PhysicsWorld
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
         }
-        Log.Error($"physics: the body of '{LogText.Printable(PathOf(t))}' is frozen where it last was: {why}");
+        Log.Error($"physics: the body of '{LogText.Printable(t.HierarchyPath)}' is frozen where it last was: {why}");
     }
 
     private static void PinToGoodPose(BodyEntry e)
@@ -200,13 +200,6 @@ internal sealed partial class PhysicsWorld
         e.Version = t.Version;
     }
 
-    private static string PathOf(Transform t)
-    {
-        string path = t.GameObject.Name;
-        for (Transform? p = t.Parent; p is not null; p = p.Parent)
-            path = p.GameObject.Name + "/" + path;
-        return path;
-    }
 
     private void PreStep(float dt)
     {

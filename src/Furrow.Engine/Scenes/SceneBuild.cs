@@ -134,14 +134,7 @@ internal sealed class SceneBuild
         return JsonText.Parse(text, _file);
     }
 
-    internal static string PathOf(Transform t)
-    {
-        var parts = new List<string>();
-        for (Transform? c = t; c is not null; c = c.Parent)
-            parts.Add(c.GameObject.Name);
-        parts.Reverse();
-        return string.Join('/', parts);
-    }
+    internal static string PathOf(Transform t) => t.HierarchyPath;
 
     internal SceneFileException Fault(JsonNode node, string objPath, string message) =>
         new($"{node.Where(_file)}: {(objPath.Length > 0 ? objPath + ": " : "")}{message}");

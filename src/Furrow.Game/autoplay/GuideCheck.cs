@@ -13,12 +13,9 @@ public static class GuideCheck
     {
         ArgumentNullException.ThrowIfNull(scene);
         var faults = new List<string>();
-        if (scene.Path is null)
+        if (SceneLocator.Of(scene) is not { } where)
             return faults;
-        string root = SceneManager.ContentRoot;
-        string file = scene.Path.StartsWith(root, StringComparison.Ordinal) ? Path.GetRelativePath(root, scene.Path) : scene.Path;
-        SceneLocator? where = null;
-        SceneLocator At() => where ??= new SceneLocator(scene.Path, file);
+        SceneLocator At() => where;
 
         var placed = new HashSet<LevelGuide>();
         foreach (GameObject r in scene.GetRootGameObjects())
@@ -35,7 +32,7 @@ public static class GuideCheck
             {
                 CheckSteps(g, At(), faults);
                 if (placed.Count > 0 && !placed.Contains(g))
-                    faults.Add($"{At().Where(g.GameObject, nameof(LevelGuide), nameof(LevelGuide.Objective))}: {PathOf(g.GameObject)}: this guide is not under an authored level's content, or its objective is not one of that level's");
+                    faults.Add($"{At().Where(g.GameObject, nameof(LevelGuide), nameof(LevelGuide.Objective))}: {g.Transform.HierarchyPath}: this guide is not under an authored level's content, or its objective is not one of that level's");
             }
         }
         return faults;
@@ -52,7 +49,7 @@ public static class GuideCheck
             string level = $"{Autopilot.ModeName(mode)} level {i + 1}";
             if (!parent.IsAlive() || i >= parent.Transform.ChildCount)
             {
-                faults.Add($"{at().Where(gm.GameObject, nameof(GamePlayManager), field)}: {PathOf(gm.GameObject)}: {level} has no content object (child {i + 1} of {field})");
+                faults.Add($"{at().Where(gm.GameObject, nameof(GamePlayManager), field)}: {gm.Transform.HierarchyPath}: {level} has no content object (child {i + 1} of {field})");
                 continue;
             }
             GameObject content = parent.Transform.GetChild(i).GameObject;
@@ -62,7 +59,7 @@ public static class GuideCheck
                 if (guides[j] is { } g)
                     placed.Add(g);
                 else
-                    faults.Add($"{at().Where(content)}: {PathOf(content)}: {level} has {objectives} objective{(objectives == 1 ? "" : "s")} but no LevelGuide for objective {j}");
+                    faults.Add($"{at().Where(content)}: {content.Transform.HierarchyPath}: {level} has {objectives} objective{(objectives == 1 ? "" : "s")} but no LevelGuide for objective {j}");
             }
         }
     }
@@ -70,13 +67,13 @@ public static class GuideCheck
     private static void CheckSteps(LevelGuide g, SceneLocator at, List<string> faults)
     {
         if (g.Steps.Length == 0)
-            faults.Add($"{at.Where(g.GameObject, nameof(LevelGuide))}: {PathOf(g.GameObject)}: LevelGuide.Steps: a guide needs at least one step");
+            faults.Add($"{at.Where(g.GameObject, nameof(LevelGuide))}: {g.Transform.HierarchyPath}: LevelGuide.Steps: a guide needs at least one step");
         for (int k = 0; k < g.Steps.Length; k++)
         {
             GuideStep s = g.Steps[k];
             string? problem = Problem(s);
             if (problem is not null)
-                faults.Add($"{at.Where(g.GameObject, nameof(LevelGuide), nameof(LevelGuide.Steps), k)}: {PathOf(g.GameObject)}: LevelGuide.Steps[{k}] ({s.Action}): {problem}");
+                faults.Add($"{at.Where(g.GameObject, nameof(LevelGuide), nameof(LevelGuide.Steps), k)}: {g.Transform.HierarchyPath}: LevelGuide.Steps[{k}] ({s.Action}): {problem}");
         }
     }
 
@@ -101,12 +98,4 @@ public static class GuideCheck
         };
     }
 
-    private static string PathOf(GameObject go)
-    {
-        var names = new List<string>();
-        for (Transform? t = go.Transform; t is not null; t = t.Parent)
-            names.Add(t.GameObject.Name);
-        names.Reverse();
-        return string.Join('/', names);
-    }
 }

@@ -5,19 +5,25 @@ namespace Furrow.Game;
 /// <summary>Finds where an object, a component or one of its fields is written in a scene file, for located messages.</summary>
 internal sealed class SceneLocator
 {
-    private readonly JsonNode? _doc;
+    private readonly string _path;
+    private JsonNode? _doc;
+    private bool _read;
 
     public SceneLocator(string path, string file)
     {
+        _path = path;
         File = file;
-        try
-        {
-            _doc = JsonText.Parse(System.IO.File.ReadAllText(path), file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SceneFileException)
-        {
-            _doc = null;
-        }
+    }
+
+    /// <summary>A locator for a scene read from a file (named relative to the content folder); null for one built in code.</summary>
+    public static SceneLocator? Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.Path is null)
+            return null;
+        string root = SceneManager.ContentRoot;
+        string file = scene.Path.StartsWith(root, StringComparison.Ordinal) ? Path.GetRelativePath(root, scene.Path) : scene.Path;
+        return new SceneLocator(scene.Path, file);
     }
 
     public string File { get; }
@@ -47,13 +53,27 @@ internal sealed class SceneLocator
         return node.Where(File);
     }
 
+    // Read only when a fault needs a place: content without faults is never parsed twice.
+    private JsonNode? Doc()
+    {
+        if (_read)
+            return _doc;
+        _read = true;
+        try
+        {
+            _doc = JsonText.Parse(System.IO.File.ReadAllText(_path), File);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SceneFileException)
+        {
+            _doc = null;
+        }
+        return _doc;
+    }
+
     private JsonNode? Find(GameObject go)
     {
-        var names = new List<string>();
-        for (Transform? t = go.Transform; t is not null; t = t.Parent)
-            names.Add(t.GameObject.Name);
-        names.Reverse();
-        JsonNode? list = _doc?.Get("objects");
+        string[] names = go.Transform.HierarchyPath.Split('/');
+        JsonNode? list = Doc()?.Get("objects");
         JsonNode? node = null;
         foreach (string name in names)
         {

@@ -14,12 +14,9 @@ public static class TrafficCheck
     {
         ArgumentNullException.ThrowIfNull(scene);
         var faults = new List<string>();
-        if (scene.Path is null)
+        if (SceneLocator.Of(scene) is not { } where)
             return faults;
-        string root = SceneManager.ContentRoot;
-        string file = scene.Path.StartsWith(root, StringComparison.Ordinal) ? Path.GetRelativePath(root, scene.Path) : scene.Path;
-        SceneLocator? where = null;
-        SceneLocator At() => where ??= new SceneLocator(scene.Path, file);
+        SceneLocator At() => where;
         foreach (GameObject r in scene.GetRootGameObjects())
         {
             foreach (AIPath p in r.GetComponentsInChildren<AIPath>(includeInactive: true))
@@ -27,7 +24,7 @@ public static class TrafficCheck
                 if (!p.isCurvedPath && p.Transform.ChildCount < 2)
                 {
                     faults.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"{At().Where(p.GameObject, nameof(AIPath))}: {PathOf(p.GameObject)}: a straight path needs two nodes, its start and its end (it has {p.Transform.ChildCount})"));
+                        $"{At().Where(p.GameObject, nameof(AIPath))}: {p.Transform.HierarchyPath}: a straight path needs two nodes, its start and its end (it has {p.Transform.ChildCount})"));
                 }
             }
             AIJunction[] junctions = r.GetComponentsInChildren<AIJunction>(includeInactive: true);
@@ -42,7 +39,7 @@ public static class TrafficCheck
                     if (d < a.stopDistance)
                     {
                         faults.Add(string.Create(CultureInfo.InvariantCulture,
-                            $"{At().Where(b.GameObject)}: {PathOf(b.GameObject)}: this junction is {d:0.##} m from junction {PathOf(a.GameObject)}, inside its stopDistance of {a.stopDistance:0.##}"));
+                            $"{At().Where(b.GameObject)}: {b.Transform.HierarchyPath}: this junction is {d:0.##} m from junction {a.Transform.HierarchyPath}, inside its stopDistance of {a.stopDistance:0.##}"));
                     }
                 }
             }
@@ -50,12 +47,4 @@ public static class TrafficCheck
         return faults;
     }
 
-    private static string PathOf(GameObject go)
-    {
-        var names = new List<string>();
-        for (Transform? t = go.Transform; t is not null; t = t.Parent)
-            names.Add(t.GameObject.Name);
-        names.Reverse();
-        return string.Join('/', names);
-    }
 }

@@ -13,39 +13,18 @@ public sealed class MenuWindowTests : IDisposable
     // The canvas is laid out at 1920x1080; the window is 1280x720.
     private const float K = 1280f / 1920f;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-menuwin-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("menu");
 
-    public MenuWindowTests()
-    {
-        Directory.CreateDirectory(_dir);
-    }
+    public void Dispose() => _run.Dispose();
 
-    public void Dispose() => Directory.Delete(_dir, true);
-
-    private string F(string name) => Path.Combine(_dir, name);
+    private string F(string name) => _run.F(name);
 
     private static string P(float refX, float refYFromTop) =>
         string.Create(CultureInfo.InvariantCulture, $"{refX * K:0} {refYFromTop * K:0}");
 
-    private GameProcess.Result Run(string data, string script, params string[] args)
-    {
-        File.WriteAllText(F("input.txt"), script);
-        GameProcess.Result r = GameProcess.Run([.. args, "--data-dir", F(data), "--input-script", F("input.txt")], timeoutSeconds: 480);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
-        return r;
-    }
+    private GameProcess.Result Run(string data, string script, params string[] args) => _run.Run(data, script, args);
 
-    private Png Shot(string name)
-    {
-        string path = F(name + ".png");
-        Assert.True(File.Exists(path), $"no screenshot {name}");
-        if (Environment.GetEnvironmentVariable("FURROW_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, "menu-" + name + ".png"), true);
-        }
-        return Png.Read(path);
-    }
+    private Png Shot(string name) => _run.Shot(name);
 
     private static bool Yellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 190 && c.B < 150;
 

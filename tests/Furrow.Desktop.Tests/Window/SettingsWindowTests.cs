@@ -9,36 +9,15 @@ namespace Furrow.Desktop.Tests.Window;
 /// </summary>
 public sealed class SettingsWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-setwin-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("settings");
 
-    public SettingsWindowTests()
-    {
-        Directory.CreateDirectory(_dir);
-    }
+    public void Dispose() => _run.Dispose();
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    private string F(string name) => _run.F(name);
 
-    private string F(string name) => Path.Combine(_dir, name);
+    private GameProcess.Result Run(string data, string script, params string[] args) => _run.Run(data, script, args);
 
-    private GameProcess.Result Run(string data, string script, params string[] args)
-    {
-        File.WriteAllText(F("input.txt"), script);
-        GameProcess.Result r = GameProcess.Run([.. args, "--data-dir", F(data), "--input-script", F("input.txt")], timeoutSeconds: 480);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
-        return r;
-    }
-
-    private Png Shot(string name)
-    {
-        string path = F(name + ".png");
-        Assert.True(File.Exists(path), $"no screenshot {name}");
-        if (Environment.GetEnvironmentVariable("FURROW_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, "settings-" + name + ".png"), true);
-        }
-        return Png.Read(path);
-    }
+    private Png Shot(string name) => _run.Shot(name);
 
     /// <summary>A point of the 1920x1080 layout in a window of the given width (16:9).</summary>
     private static string At(float refX, float refY, int width)
