@@ -12,7 +12,7 @@ namespace Furrow.Game;
 /// buttons pressed with a finger) and never moves an object itself. The host calls
 /// <see cref="BeforeFrame"/> once before each frame, after the devices were read.
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
     private const int FirstFinger = 9;
     private const float DefaultLimit = 180f;
