@@ -35,4 +35,7 @@ public enum GuideAction
 
     /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
     Press = 10,
+
+    /// <summary>Work the field (the target) lane by lane, each lane entered straight from well outside it and its line held: lanes between trees or walls.</summary>
+    Lanes = 30,
 }

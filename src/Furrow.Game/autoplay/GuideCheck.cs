@@ -87,7 +87,7 @@ public static class GuideCheck
             GuideAction.Fly when !route && t is null => "needs a Route or a Target to fly to",
             GuideAction.Fly when s.Height <= 0f => "needs a Height above 0",
             GuideAction.Hitch when t is null => "needs the implement to hitch as its Target",
-            GuideAction.Work when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null) => "needs a field with tiles as its Target",
+            GuideAction.Work or GuideAction.Lanes when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null) => "needs a field with tiles as its Target",
             GuideAction.Park or GuideAction.Load when t?.GetComponent<ParkingSc>() is null => "needs a parking point (ParkingSc) as its Target",
             GuideAction.Unload when t?.GetComponent<MissionComplete>() is null => "needs a collect zone (MissionComplete) as its Target",
             GuideAction.Press when t?.GetComponent<Selectable>() is null => "needs an on-screen button as its Target",
