@@ -78,10 +78,12 @@ public sealed class LevelPlayTests
         Assert.True(r.Spare >= 1f / 3f, $"less than a third of the time left: {story}");
         Assert.False(GamePlay_UiManager.instance!.IsFailed);
         // Traditional levels pay 500 coins a level number; modern ones unlock the next and pay nothing.
-        Assert.Equal(mode == ModeType.TunnelConstruction ? 500 * (index + 1) : 0, PrefKeys.GetCoins());
-        Assert.Equal(index + 1, Prefs.GetInt($"UnlockLevel{(int)mode}", 0));
+        // The last traditional level pays nothing and unlocks nothing: the next mode follows it.
+        bool last = mode == ModeType.TunnelConstruction && index == 14;
+        Assert.Equal(mode == ModeType.TunnelConstruction && !last ? 500 * (index + 1) : 0, PrefKeys.GetCoins());
+        Assert.Equal(last ? 0 : index + 1, Prefs.GetInt($"UnlockLevel{(int)mode}", 0));
         string kind = mode == ModeType.CareerMode ? "Modern" : "Traditional";
-        Assert.Contains(Analytics.Events, e => e.Event == $"{kind}_FarmingLeve No:{index + 1} Completed");
+        Assert.Contains(Analytics.Events, e => e.Event == $"{kind}_FarmingLeve No:{(last ? index : index + 1)} Completed");
         Assert.Equal(s_along.Keys.Count(k => k.Item1 == mode && k.Item2 == index), s_along.Keys.Count(k => k.Item1 == mode && k.Item2 == index && checks.Contains(k.Item3.ToString())));
     }
 
