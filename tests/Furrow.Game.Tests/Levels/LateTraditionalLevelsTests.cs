@@ -60,7 +60,7 @@ public sealed class LateTraditionalLevelsTests
         game.Host.RunSeconds(1);
         TimeWarnings warnings = level.GetComponentInChildren<TimeWarnings>()!;
         Assert.True(warnings.Showing);
-        Assert.Equal("The first drops are falling: hurry up!", warnings.Label!.Content);
+        Assert.Equal("The first drops are falling: one minute left!", warnings.Label!.Content);
         WeatherFeel storm = level.GetComponentInChildren<WeatherFeel>()!;
         Assert.True(storm.Raining);
         Assert.True(sky.Intensity < sun.Intensity);
