@@ -5,8 +5,9 @@ namespace Furrow.Game;
 /// <summary>The drone's keyboard: reports the keys held in each physics step to whoever listens.</summary>
 public sealed class ControlPanel : Behaviour
 {
-    private KeyCode SpeedUp = KeyCode.Space;
-    private KeyCode SpeedDown = KeyCode.C;
+    // Climb and descend are controls of their own, bound apart from the handbrake and the in-cab view.
+    private readonly ControlAction SpeedUp = ControlBindings.Climb;
+    private readonly ControlAction SpeedDown = ControlBindings.Descend;
     private KeyCode Forward = KeyCode.W;
     private KeyCode Back = KeyCode.S;
     private KeyCode Left = KeyCode.A;
@@ -22,14 +23,19 @@ public sealed class ControlPanel : Behaviour
 
     protected override void Awake()
     {
-        keyCodes = [SpeedUp, SpeedDown, Forward, Back, Left, Right, TurnLeft, TurnRight];
+        // The first two slots are the climb and descend controls, read through their bindings.
+        keyCodes = [KeyCode.None, KeyCode.None, Forward, Back, Left, Right, TurnLeft, TurnRight];
         _ = MusicOffOn;
     }
 
     protected override void FixedUpdate()
     {
         _held.Clear();
-        for (int i = 0; i < keyCodes.Length; i++)
+        if (ControlBindings.Held(SpeedUp))
+            _held.Add(PressedKeyCode.SpeedUpPressed);
+        if (ControlBindings.Held(SpeedDown))
+            _held.Add(PressedKeyCode.SpeedDownPressed);
+        for (int i = 2; i < keyCodes.Length; i++)
         {
             if (Input.GetKey(keyCodes[i]))
                 _held.Add((PressedKeyCode)i);
