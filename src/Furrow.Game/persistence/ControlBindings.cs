@@ -187,6 +187,9 @@ public static class ControlBindings
         Apply();
     }
 
+    /// <summary>Goes up with every change of the bindings, so prompts know to read them again.</summary>
+    public static int Version { get; private set; }
+
     private static KeyCode[] s_keys = [];
     private static KeyCode[] s_pads = [];
 
@@ -207,6 +210,7 @@ public static class ControlBindings
             pads[i] = Get(Actions[i], true);
         }
         (s_keys, s_pads) = (keys, pads);
+        Version++;
     }
 
     /// <summary>Tells the input layer which device key drives each control read as its default key.</summary>

@@ -112,7 +112,7 @@ public sealed class ControlBindingsTests : IDisposable
     {
         _m.Press("MainMenuPanel/Settings");
         _m.Press("SettingPanel/Card/Tab2");
-        return _m.Part("SettingPanel/Card/ControlsPage").GetComponent<ControlsPage>()!;
+        return _m.Part("SettingPanel/Card/Body/Content/ControlsPage").GetComponent<ControlsPage>()!;
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class ControlBindingsTests : IDisposable
         _m.Open();
         ControlsPage p = OpenControls();
         Assert.Equal("Space", p.KeyLabels[4].Content);
-        _m.Press("SettingPanel/Card/ControlsPage/Handbrake/Key");
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/Handbrake/Key");
         Assert.Equal(4, p.Capturing);
         Assert.Equal("…", p.KeyLabels[4].Content);
         // Arrows and a gamepad button are not taken for a keyboard binding.
@@ -134,14 +134,14 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.Contains("Drive / forward", p.Status!.Content, StringComparison.Ordinal);
 
         // Escape while listening cancels the rebinding and leaves the settings open.
-        _m.Press("SettingPanel/Card/ControlsPage/View/Pad");
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/View/Pad");
         Assert.True(p.CapturingPad);
         _m.Key(KeyCode.Escape);
         Assert.Equal(-1, p.Capturing);
         Assert.True(_m.Menu.SettingPanel!.ActiveSelf);
         Assert.Equal("Pad Y", p.PadLabels[5].Content);
 
-        _m.Press("SettingPanel/Card/ControlsPage/Reset");
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/Reset");
         Assert.Equal(("Space", "W"), (p.KeyLabels[4].Content, p.KeyLabels[0].Content));
         _m.Key(KeyCode.Escape);
         Assert.False(_m.Menu.SettingPanel!.ActiveSelf);
@@ -173,7 +173,7 @@ public sealed class ControlBindingsTests : IDisposable
         int row = Array.IndexOf(ControlBindings.Actions, A("Map"));
         Assert.Equal("Map", p.ActionLabels[row].Content);
         Assert.Equal(ControlsPage.KeyText(before), (pad ? p.PadLabels : p.KeyLabels)[row].Content);
-        _m.Press(pad ? "SettingPanel/Card/ControlsPage/Map/Pad" : "SettingPanel/Card/ControlsPage/Map/Key");
+        _m.Press(pad ? "SettingPanel/Card/Body/Content/ControlsPage/Map/Pad" : "SettingPanel/Card/Body/Content/ControlsPage/Map/Key");
         Assert.Equal((row, pad), (p.Capturing, p.CapturingPad));
         _m.Key(key);
         Assert.Equal(ControlsPage.KeyText(key), (pad ? p.PadLabels : p.KeyLabels)[row].Content);
