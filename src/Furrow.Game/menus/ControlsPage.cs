@@ -142,7 +142,7 @@ public sealed class ControlsPage : Behaviour
             ControlAction[] moved = ControlBindings.Rebind(a, k);
             StopCapture();
             Status?.Content = moved.Length == 0
-                ? $"{a.Label}: {KeyText(k)}."
+                ? $"{a.Label}: {KeyText(k)}." + SharedNote(a, k)
                 : $"{a.Label}: {KeyText(k)}. It was on {string.Join(" and ", moved.Select(m => m.Label))}, which now "
                   + (moved.Length == 1 ? "has " : "have ") + BoundText(moved[0], CapturingPad) + ".";
             Refresh();
@@ -161,6 +161,14 @@ public sealed class ControlsPage : Behaviour
             s_stoppedFrame = Time.FrameCount;
         Capturing = -1;
         Done?.IsCancel = true;
+    }
+
+    /// <summary>A key may also drive a control never in use at the same time (a drone and a driving one): say so.</summary>
+    private static string SharedNote(ControlAction a, KeyCode k)
+    {
+        ControlAction? other = Array.Find(ControlBindings.Actions,
+            b => b != a && !b.ClashesWith(a) && ControlBindings.Get(b, ControlBindings.IsPad(k)) == k);
+        return other is null ? "" : $" {other.Label} keeps it too: the two are never in use at once.";
     }
 
     /// <summary>What a control is bound to, as the page shows it: a key, "stick", or "–" for no button.</summary>
