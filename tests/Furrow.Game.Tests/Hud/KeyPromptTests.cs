@@ -65,4 +65,32 @@ public sealed class KeyPromptTests
         Tap(host, KeyCode.H);
         Assert.NotEqual(hint, hud.HintVisible);
     }
+
+    [Fact]
+    public void Prompts_and_the_big_map_hint_follow_a_rebinding_made_during_play()
+    {
+        using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
+        LevelRunner.Start(host, ModeType.TunnelConstruction, 1);
+        host.RunSeconds(2, LevelRunner.Frame);
+        Assert.Equal("Space", Prompts()["Handbrake"]);
+        BigMap map = SceneManager.ActiveScene.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<BigMap>(true)).Single();
+        Assert.NotNull(map.Hint);
+
+        // As from the pause card's settings: the level keeps running with the new keys.
+        ControlBindings.Bind(ControlBindings.Find("Handbrake")!, KeyCode.B);
+        ControlBindings.Bind(ControlBindings.Find("Map")!, KeyCode.N);
+        host.Step();
+        Assert.Equal("B", Prompts()["Handbrake"]);
+        Tap(host, KeyCode.N);
+        Assert.True(map.IsOpen);
+        Assert.Equal("Drag the map or use the arrow keys to look around. N or Escape closes it.", map.Hint!.Content);
+        Tap(host, KeyCode.GamepadSelect);
+        Assert.False(map.IsOpen);
+        Tap(host, KeyCode.GamepadSelect);
+        Assert.Equal("Drag the map or use the stick to look around. Pad Select or Pad B closes it.", map.Hint.Content);
+        ControlBindings.Bind(ControlBindings.Find("Map")!, KeyCode.GamepadLeftStick);
+        host.Step();
+        Assert.Equal("Drag the map or use the stick to look around. Pad L3 or Pad B closes it.", map.Hint.Content);
+        Assert.Equal("Drag the map or use the arrow keys to look around. N or Escape closes it.", BigMap.HintText(pad: false));
+    }
 }
