@@ -12,8 +12,8 @@ public sealed class ControlPanel : Behaviour
     private KeyCode Back = KeyCode.S;
     private KeyCode Left = KeyCode.A;
     private KeyCode Right = KeyCode.D;
-    private KeyCode TurnLeft = KeyCode.Q;
-    private KeyCode TurnRight = KeyCode.E;
+    private readonly ControlAction TurnLeft = ControlBindings.TurnLeft;
+    private readonly ControlAction TurnRight = ControlBindings.TurnRight;
     private KeyCode MusicOffOn = KeyCode.M;
     private KeyCode[] keyCodes = [];
     private readonly List<PressedKeyCode> _held = new(8);
@@ -23,8 +23,8 @@ public sealed class ControlPanel : Behaviour
 
     protected override void Awake()
     {
-        // The first two slots are the climb and descend controls, read through their bindings.
-        keyCodes = [KeyCode.None, KeyCode.None, Forward, Back, Left, Right, TurnLeft, TurnRight];
+        // Climb, descend and the turns are read through their bindings; the rest are the movement keys.
+        keyCodes = [KeyCode.None, KeyCode.None, Forward, Back, Left, Right, KeyCode.None, KeyCode.None];
         _ = MusicOffOn;
     }
 
@@ -35,11 +35,15 @@ public sealed class ControlPanel : Behaviour
             _held.Add(PressedKeyCode.SpeedUpPressed);
         if (ControlBindings.Held(SpeedDown))
             _held.Add(PressedKeyCode.SpeedDownPressed);
-        for (int i = 2; i < keyCodes.Length; i++)
+        for (int i = 2; i < 6; i++)
         {
             if (Input.GetKey(keyCodes[i]))
                 _held.Add((PressedKeyCode)i);
         }
+        if (ControlBindings.Held(TurnLeft))
+            _held.Add(PressedKeyCode.TurnLeftPressed);
+        if (ControlBindings.Held(TurnRight))
+            _held.Add(PressedKeyCode.TurnRightPressed);
         KeyPressed?.Invoke([.. _held]);
     }
 }

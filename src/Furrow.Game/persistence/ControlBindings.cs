@@ -48,13 +48,13 @@ public static class ControlBindings
         new("SteerRight", "Steer right", KeyCode.D, KeyCode.None),
         new("Handbrake", "Handbrake", KeyCode.Space, KeyCode.GamepadX, ControlScope.Ground),
         new("View", "In-cab view", KeyCode.C, KeyCode.GamepadY, ControlScope.Ground),
-        new("TurnLeft", "Drone turn left", KeyCode.Q, KeyCode.None, ControlScope.Drone),
-        new("TurnRight", "Drone turn right", KeyCode.E, KeyCode.None, ControlScope.Drone),
+        new("TurnLeft", "Drone turn left", KeyCode.Q, KeyCode.None, ControlScope.Drone, Direct: true),
+        new("TurnRight", "Drone turn right", KeyCode.E, KeyCode.None, ControlScope.Drone, Direct: true),
         new("Raise", "Raise implement", KeyCode.R, KeyCode.GamepadLeftBumper, ControlScope.Ground),
         new("Lower", "Lower implement", KeyCode.F, KeyCode.GamepadRightBumper, ControlScope.Ground),
-        new("Drop", "Drop implement", KeyCode.G, KeyCode.None, ControlScope.Ground),
+        new("Drop", "Drop implement", KeyCode.G, KeyCode.None, ControlScope.Ground, Direct: true),
         new("Pause", "Pause", KeyCode.P, KeyCode.GamepadStart),
-        new("Hint", "Hint", KeyCode.H, KeyCode.None),
+        new("Hint", "Hint", KeyCode.H, KeyCode.None, Direct: true),
         // The gamepad's view button opens the map, so the pause takes its menu button.
         new("Map", "Map", KeyCode.M, KeyCode.GamepadSelect),
         new("Climb", "Drone climb", KeyCode.LeftShift, KeyCode.GamepadRightTrigger, ControlScope.Drone, Direct: true),
@@ -67,6 +67,8 @@ public static class ControlBindings
         new("Screenshot", "Screenshot", KeyCode.F12, KeyCode.None, Direct: true),
     ];
 
+    public static readonly ControlAction TurnLeft = Find("TurnLeft")!;
+    public static readonly ControlAction TurnRight = Find("TurnRight")!;
     public static readonly ControlAction Climb = Find("Climb")!;
     public static readonly ControlAction Descend = Find("Descend")!;
     public static readonly ControlAction CameraLeft = Find("CameraLeft")!;
