@@ -51,10 +51,10 @@ public sealed class SettingsWindowTests : IDisposable
         // A 960x540 window on the 1280x720 screen: full screen is the screen's size.
         string script =
             Click(120, At(580, 930, 960)) +           // Settings
-            Click(150, At(960, 189, 960)) +           // Display
+            Click(150, At(960, 161, 960)) +           // Display
             "170 screenshot " + F("display-windowed.png") + "\n" +
-            Click(180, At(970, 302, 960)) +           // Full screen
-            Click(220, At(905, 602, 1280)) +          // render scale at its left end
+            Click(180, At(970, 262, 960)) +           // Full screen
+            Click(220, At(905, 562, 1280)) +          // render scale at its left end
             "250 screenshot " + F("display-full.png") + "\n" +
             "251 quit\n";
         Run("data", script, "--scene", "MainMenu", "--window", "960x540");
