@@ -93,4 +93,24 @@ public sealed class KeyPromptTests
         Assert.Equal("Drag the map or use the stick to look around. Pad L3 or Pad B closes it.", map.Hint.Content);
         Assert.Equal("Drag the map or use the arrow keys to look around. N or Escape closes it.", BigMap.HintText(pad: false));
     }
+
+    [Fact]
+    public void The_drone_buttons_name_the_climb_and_descend_keys_bound_now()
+    {
+        using var host = new HeadlessHost(ShippedGame.ContentRoot, null, 1, new GameModule());
+        Screen.SetSize(1280, 720);
+        GameObject canvas = EngineObject.Instantiate(PrefabLibrary.LoadOrThrow("gameplay/DroneCanvas"));
+        host.Step();
+        string Prompt(string button) => canvas.Transform.Find(button + "/KeyPrompt")!.GameObject.GetComponent<Text>()!.Content;
+        Assert.Equal(("L Shift", "L Ctrl"), (Prompt("Up"), Prompt("Down")));
+        // The handbrake's key for the climb: the driving prompts keep it too.
+        ControlBindings.Bind(ControlBindings.Climb, KeyCode.Space);
+        host.Step();
+        Assert.Equal(("Space", "L Ctrl"), (Prompt("Up"), Prompt("Down")));
+        Input.SetKey(KeyCode.GamepadA, true);
+        host.Step();
+        Input.SetKey(KeyCode.GamepadA, false);
+        host.Step();
+        Assert.Equal(("Pad RT", "Pad LT"), (Prompt("Up"), Prompt("Down")));
+    }
 }
