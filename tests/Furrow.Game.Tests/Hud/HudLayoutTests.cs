@@ -10,11 +10,15 @@ public sealed class HudLayoutTests
     // A layer over the whole screen, and the hint box that opens over the map on demand.
     private static readonly HashSet<string> s_over = ["Guide", "HintBG"];
 
+    /// <summary>The two common window sizes at the UI scale's ends and its middle.</summary>
+    public static TheoryData<int, int, int> Sizes => new()
+    {
+        { 1280, 720, 80 }, { 1280, 720, 100 }, { 1280, 720, 150 },
+        { 1920, 1080, 80 }, { 1920, 1080, 100 }, { 1920, 1080, 150 },
+    };
+
     [Theory]
-    [InlineData(1280, 720, 80)]
-    [InlineData(1280, 720, 150)]
-    [InlineData(1920, 1080, 80)]
-    [InlineData(1920, 1080, 150)]
+    [MemberData(nameof(Sizes))]
     public void The_hud_panels_stay_apart_and_on_screen(int width, int height, int uiScale)
     {
         using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
@@ -46,12 +50,7 @@ public sealed class HudLayoutTests
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     [Theory]
-    [InlineData(1280, 720, 80)]
-    [InlineData(1280, 720, 100)]
-    [InlineData(1280, 720, 150)]
-    [InlineData(1920, 1080, 80)]
-    [InlineData(1920, 1080, 100)]
-    [InlineData(1920, 1080, 150)]
+    [MemberData(nameof(Sizes))]
     public void No_guide_callout_covers_a_control_or_the_corner_map(int width, int height, int uiScale)
     {
         using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
