@@ -117,7 +117,7 @@ public sealed class FirstTimeGuide : Behaviour
                 1 => $"Back into an implement to hitch it: {Key("Reverse")} or BRAKE reverses.",
                 2 => "This bar fills as the field is worked.",
                 3 => "Finish before the timer runs out.",
-                _ => $"Pause at any time: {Key("Pause")} or this button.",
+                _ => $"Pause at any time: {Key("Pause")} or the button at the top right.",
             };
         }
         if (Callout?.GetComponent<RectTransform>() is not { } rt)
