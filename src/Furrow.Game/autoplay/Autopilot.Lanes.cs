@@ -38,75 +38,11 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// Way points (x, z) through a field's lanes, one implement <paramref name="width"/> apart (0: one
-    /// tile), in racetrack order from the end nearest <paramref name="from"/>: each lane runs
-    /// <see cref="LaneRunIn"/> metres past both ends of the tiles, and the turns lie beyond that.
+    /// tile), in the passes' racetrack order: each lane runs <see cref="LaneRunIn"/> metres past both
+    /// ends of the tiles and the turns lie beyond that; the first is lined up from twice as far out.
     /// </summary>
-    public static List<Vector2> LanePlan(GameObject field, Vector3 from, float width)
-    {
-        ArgumentNullException.ThrowIfNull(field);
-        if (!FieldPasses.TileBounds(field, out Vector2 min, out Vector2 max, out Vector2 tile))
-            return [];
-        Transform ft = field.Transform;
-        bool alongZ = max.Y - min.Y >= max.X - min.X;
-        float a0 = (alongZ ? min.X : min.Y) - ((alongZ ? tile.X : tile.Y) * 0.5f);
-        float a1 = (alongZ ? max.X : max.Y) + ((alongZ ? tile.X : tile.Y) * 0.5f);
-        float b0 = (alongZ ? min.Y : min.X) - ((alongZ ? tile.Y : tile.X) * 0.5f);
-        float b1 = (alongZ ? max.Y : max.X) + ((alongZ ? tile.Y : tile.X) * 0.5f);
-        float w = width > 0f ? width : (alongZ ? tile.X : tile.Y);
-        int lanes = Math.Max(1, (int)MathF.Ceiling(((a1 - a0) / w) - 0.01f));
-        var centres = new float[lanes];
-        for (int i = 0; i < lanes; i++)
-            centres[i] = MathF.Min(a0 + (w * 0.5f) + (i * w), MathF.Max(a0 + (w * 0.5f), a1 - (w * 0.5f)));
-
-        Vector3 local = ft.InverseTransformPoint(from);
-        float fa = alongZ ? local.X : local.Z;
-        float fb = alongZ ? local.Z : local.X;
-        var order = new List<int>(lanes);
-        for (int i = 0; i < lanes; i += 2)
-            order.Add(i);
-        for (int i = lanes % 2 == 0 ? lanes - 1 : lanes - 2; i > 0; i -= 2)
-            order.Add(i);
-        if (MathF.Abs(fa - centres[^1]) < MathF.Abs(fa - centres[0]))
-        {
-            for (int i = 0; i < order.Count; i++)
-                order[i] = lanes - 1 - order[i];
-        }
-        bool forward = MathF.Abs(fb - b0) <= MathF.Abs(fb - b1);
-
-        var points = new List<Vector2>();
-        void Add(float across, float along)
-        {
-            Vector3 p = alongZ ? new Vector3(across, 0f, along) : new Vector3(along, 0f, across);
-            Vector3 wp = ft.TransformPoint(p);
-            points.Add(new Vector2(wp.X, wp.Z));
-        }
-        for (int k = 0; k < order.Count; k++)
-        {
-            float c = centres[order[k]];
-            float dir = forward ? 1f : -1f;
-            float start = (forward ? b0 : b1) - (dir * LaneRunIn);
-            float end = (forward ? b1 : b0) + (dir * LaneRunIn);
-            if (k == 0)
-            {
-                // Lined up from further out still, wherever the vehicle comes from.
-                Add(c, start - (dir * LaneRunIn));
-                Add(c, start);
-            }
-            Add(c, end);
-            if (k + 1 < order.Count)
-            {
-                // A loop wide enough for a tractor's turning circle, however close the next lane is.
-                float next = centres[order[k + 1]];
-                float side = MathF.Sign(next - c);
-                Add(c - (side * 4f), end + (dir * 7f));
-                Add((c + next) * 0.5f, end + (dir * 13f));
-                Add(next + (side * 4f), end + (dir * 7f));
-                Add(next, end);
-            }
-            forward = !forward;
-        }
-        return points;
-    }
+    public static List<Vector2> LanePlan(GameObject field, Vector3 from, float width) =>
+        FieldPasses.Plan(field, from, width, 2f * LaneRunIn, LaneRunIn);
 
     /// <summary>
     /// Drives the legs between way points as lines: steers at a point a few metres ahead on the

@@ -13,11 +13,19 @@ public static class FieldPasses
     private const float Lead = 5f;
     private const float Overrun = 3f;
     private const float LoopSide = 4f;
-    private const float LoopOut = 10f;
-    private const float LoopApex = 16f;
+
+    /// <summary>How far past the overrun a loop's sides and its apex reach.</summary>
+    private const float LoopOut = 7f;
+    private const float LoopApex = 13f;
 
     /// <summary>Way points (x, z) for a vehicle at <paramref name="from"/> with an implement <paramref name="width"/> wide (0: one tile).</summary>
-    public static List<Vector2> Plan(GameObject field, Vector3 from, float width)
+    public static List<Vector2> Plan(GameObject field, Vector3 from, float width) => Plan(field, from, width, Lead, Overrun);
+
+    /// <summary>
+    /// The same passes with a straight <paramref name="lead"/> onto the first one and an
+    /// <paramref name="overrun"/> past the tiles at every end, the loops beyond that.
+    /// </summary>
+    public static List<Vector2> Plan(GameObject field, Vector3 from, float width, float lead, float overrun)
     {
         ArgumentNullException.ThrowIfNull(field);
         Transform ft = field.Transform;
@@ -65,16 +73,16 @@ public static class FieldPasses
             float start = forward ? b0 : b1;
             float end = forward ? b1 : b0;
             if (k == 0)
-                Add(c, start - (dir * Lead));
-            Add(c, end + (dir * Overrun));
+                Add(c, start - (dir * lead));
+            Add(c, end + (dir * overrun));
             if (k + 1 < order.Count)
             {
                 float next = centres[order[k + 1]];
                 float s = MathF.Sign(next - c);
-                Add(c - (s * LoopSide), end + (dir * LoopOut));
-                Add((c + next) * 0.5f, end + (dir * LoopApex));
-                Add(next + (s * LoopSide), end + (dir * LoopOut));
-                Add(next, end + (dir * Overrun));
+                Add(c - (s * LoopSide), end + (dir * (overrun + LoopOut)));
+                Add((c + next) * 0.5f, end + (dir * (overrun + LoopApex)));
+                Add(next + (s * LoopSide), end + (dir * (overrun + LoopOut)));
+                Add(next, end + (dir * overrun));
             }
             forward = !forward;
         }

@@ -41,6 +41,9 @@ public sealed class WeatherFeel : Behaviour
     /// <summary>How far ahead of the camera the rain is centred, in metres.</summary>
     public float RainAhead = 8f;
 
+    /// <summary>No drop falls closer than this to the camera, in metres across the ground.</summary>
+    public float RainClearance = 4f;
+
     public AudioSource? RainSound;
     public float RainVolume = 0.45f;
 
@@ -121,11 +124,13 @@ public sealed class WeatherFeel : Behaviour
             return;
         // Round a spot ahead of the camera, where the drops are seen falling past the vehicle.
         Vector3 centre = Transform.Position;
+        Vector3? eye = null;
         if (Camera.Main is { } cam && cam.IsAlive())
         {
+            eye = cam.Transform.Position;
             Vector3 f = cam.Transform.Forward;
             var ahead = new Vector3(f.X, 0f, f.Z);
-            centre = cam.Transform.Position + (ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) * RainAhead : Vector3.Zero);
+            centre = eye.Value + (ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) * RainAhead : Vector3.Zero);
         }
         foreach (ParticleSystem? drops in Rain)
         {
@@ -138,8 +143,20 @@ public sealed class WeatherFeel : Behaviour
             _hop++;
             float u = (Frac(_hop * 0.6180339887) * 2f) - 1f;
             float v = (Frac(_hop * 0.7548776662) * 2f) - 1f;
-            drops.Transform.Position = centre + new Vector3(u * RainRadius, RainHeight, v * RainRadius);
+            Vector3 at = centre + new Vector3(u * RainRadius, RainHeight, v * RainRadius);
+            drops.Transform.Position = eye is { } e ? Clear(at, e) : at;
         }
+    }
+
+    /// <summary>Keeps a drop's column <see cref="RainClearance"/> metres from the camera: one falling past the lens is a grey block.</summary>
+    private Vector3 Clear(Vector3 at, Vector3 eye)
+    {
+        var flat = new Vector2(at.X - eye.X, at.Z - eye.Z);
+        float d = flat.Length();
+        if (d >= RainClearance)
+            return at;
+        Vector2 away = d > 1e-3f ? flat / d : new Vector2(0f, 1f);
+        return new Vector3(eye.X + (away.X * RainClearance), at.Y, eye.Z + (away.Y * RainClearance));
     }
 
     private static float Frac(double x) => (float)(x - Math.Floor(x));

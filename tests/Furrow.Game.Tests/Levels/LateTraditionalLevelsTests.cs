@@ -66,6 +66,10 @@ public sealed class LateTraditionalLevelsTests
         Assert.True(sky.Intensity < sun.Intensity);
         Assert.True(sky.SkyTopColor.B < sun.SkyTopColor.B);
         Assert.All(storm.Rain, drops => Assert.True(drops!.IsPlaying));
+        // No drop falls right past the lens.
+        Vector3 eye = Furrow.Engine.Camera.Main!.Transform.Position;
+        Assert.All(storm.Rain, drops => Assert.True(
+            new Vector2(drops!.Transform.Position.X - eye.X, drops.Transform.Position.Z - eye.Z).Length() >= storm.RainClearance - 0.5f));
     }
 
     [Fact]
