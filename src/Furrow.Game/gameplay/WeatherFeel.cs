@@ -42,7 +42,7 @@ public sealed class WeatherFeel : Behaviour
     public float RainAhead = 8f;
 
     /// <summary>No drop falls closer than this to the camera, in metres across the ground.</summary>
-    public float RainClearance = 4f;
+    public float RainClearance = 5f;
 
     public AudioSource? RainSound;
     public float RainVolume = 0.45f;
@@ -51,6 +51,10 @@ public sealed class WeatherFeel : Behaviour
     private Color _light, _ambient, _fog, _top, _horizon;
     private float _intensity, _fogEnd;
     private long _hop;
+    private Vector3? _lastEye;
+
+    /// <summary>About how long a drop takes to fall past the camera, in seconds.</summary>
+    private const float RainFallTime = 1f;
 
     /// <summary>0 under a clear sky, 1 in the full storm.</summary>
     public float Storm01 { get; private set; }
@@ -132,6 +136,15 @@ public sealed class WeatherFeel : Behaviour
             var ahead = new Vector3(f.X, 0f, f.Z);
             centre = eye.Value + (ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) * RainAhead : Vector3.Zero);
         }
+        // Where the camera goes while a drop falls, from how far it went since the last frame.
+        Vector2 from = default, path = default;
+        if (eye is { } e)
+        {
+            float dt = Time.DeltaTime;
+            Vector3 moved = _lastEye is { } last && dt > 0f ? (e - last) * (RainFallTime / dt) : Vector3.Zero;
+            _lastEye = e;
+            (from, path) = (new Vector2(e.X, e.Z), new Vector2(moved.X, moved.Z));
+        }
         foreach (ParticleSystem? drops in Rain)
         {
             if (drops is null)
@@ -144,19 +157,26 @@ public sealed class WeatherFeel : Behaviour
             float u = (Frac(_hop * 0.6180339887) * 2f) - 1f;
             float v = (Frac(_hop * 0.7548776662) * 2f) - 1f;
             Vector3 at = centre + new Vector3(u * RainRadius, RainHeight, v * RainRadius);
-            drops.Transform.Position = eye is { } e ? Clear(at, e) : at;
+            drops.Transform.Position = eye is null ? at : Clear(at, from, path);
         }
     }
 
-    /// <summary>Keeps a drop's column <see cref="RainClearance"/> metres from the camera: one falling past the lens is a grey block.</summary>
-    private Vector3 Clear(Vector3 at, Vector3 eye)
+    /// <summary>
+    /// Keeps a drop's column <see cref="RainClearance"/> metres from the camera and from where the
+    /// camera will be while the drop falls: one falling past the lens is a grey block.
+    /// </summary>
+    private Vector3 Clear(Vector3 at, Vector2 a, Vector2 path)
     {
-        var flat = new Vector2(at.X - eye.X, at.Z - eye.Z);
-        float d = flat.Length();
+        var p = new Vector2(at.X, at.Z);
+        float along = path.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, path) / path.LengthSquared(), 0f, 1f) : 0f;
+        Vector2 nearest = a + (path * along);
+        Vector2 off = p - nearest;
+        float d = off.Length();
         if (d >= RainClearance)
             return at;
-        Vector2 away = d > 1e-3f ? flat / d : new Vector2(0f, 1f);
-        return new Vector3(eye.X + (away.X * RainClearance), at.Y, eye.Z + (away.Y * RainClearance));
+        Vector2 away = d > 1e-3f ? off / d : new Vector2(1f, 0f);
+        Vector2 q = nearest + (away * RainClearance);
+        return new Vector3(q.X, at.Y, q.Y);
     }
 
     private static float Frac(double x) => (float)(x - Math.Floor(x));
