@@ -5,7 +5,10 @@ namespace Furrow.Game;
 /// <summary>The drone's keyboard: reports the keys held in each physics step to whoever listens.</summary>
 public sealed class ControlPanel : Behaviour
 {
+    // The scene may take these two off the keyboard when its climb and descend buttons have keys of their own.
+    [SceneData]
     private KeyCode SpeedUp = KeyCode.Space;
+    [SceneData]
     private KeyCode SpeedDown = KeyCode.C;
     private KeyCode Forward = KeyCode.W;
     private KeyCode Back = KeyCode.S;

@@ -439,6 +439,19 @@ public sealed class GamePlayManager : Behaviour
         FocusMapOnActivePlayer();
     }
 
+    /// <summary>
+    /// A hand-over into the drone: it has no vehicle controller, so its object, its camera and its
+    /// controls are switched on here, and the vehicles' camera and driving controls go off.
+    /// </summary>
+    public void TakeOverDrone()
+    {
+        VehiclesCamera?.GameObject.SetActive(false);
+        Drive_Canvas?.SetActive(false);
+        Drone?.SetActive(true);
+        dronecam?.SetActive(true);
+        droneCanves?.SetActive(true);
+    }
+
     public void OffAllControls()
     {
         ThirdPersonCanvas?.SetActive(false);

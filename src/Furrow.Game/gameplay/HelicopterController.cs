@@ -33,7 +33,17 @@ public sealed class HelicopterController : Behaviour
     private Vector2 hMove;
     private Vector2 hTilt;
     private float hTurn;
+    private int _touching;
     public bool IsOnGround = true;
+
+    /// <summary>How far the engine value moves per second while the climb or descend button is held (1: by the step time).</summary>
+    public float EngineStep = 1f;
+
+    /// <summary>Push of one climbing step, times mass and step time.</summary>
+    public float ClimbForce = 300f;
+
+    /// <summary>Push of one descending step, times mass and step time.</summary>
+    public float DescendForce = 400f;
 
     public float EngineForce
     {
@@ -94,8 +104,12 @@ public sealed class HelicopterController : Behaviour
         else if (v < 0f)
             body.AddRelativeForce(new Vector3(0f, 0f, v * ForwardForce * mass));
 
-        hTilt.X = Lerp(hTilt.X, h * TurnTiltForce, dt);
-        hTilt.Y = Lerp(hTilt.Y, v * ForwardTiltForce, dt);
+        // A drone standing on something sits level on its skids: tilted against an edge it was
+        // pressed into the ground and could sink through it.
+        bool standing = _touching > 0;
+        float level = standing ? 0f : 1f;
+        hTilt.X = Lerp(hTilt.X, h * TurnTiltForce * level, standing ? dt * 10f : dt);
+        hTilt.Y = Lerp(hTilt.Y, v * ForwardTiltForce * level, standing ? dt * 10f : dt);
         Transform t = body.Transform;
         t.LocalEulerAngles = new Vector3(hTilt.Y, t.LocalEulerAngles.Y, -hTilt.X);
 
@@ -111,8 +125,8 @@ public sealed class HelicopterController : Behaviour
         float dt = Time.FixedDeltaTime;
         if (EngineForce < 0.1f)
         {
-            EngineForce += dt;
-            HelicopterModel?.AddForce(new Vector3(0f, 300f * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
+            EngineForce += dt * EngineStep;
+            HelicopterModel?.AddForce(new Vector3(0f, ClimbForce * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
         }
         if (EffectiveHeight < 0.1f)
             EffectiveHeight += dt;
@@ -124,8 +138,8 @@ public sealed class HelicopterController : Behaviour
         float dt = Time.FixedDeltaTime;
         if (EngineForce >= -2f)
         {
-            EngineForce -= dt;
-            HelicopterModel?.AddForce(new Vector3(0f, -400f * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
+            EngineForce -= dt * EngineStep;
+            HelicopterModel?.AddForce(new Vector3(0f, -DescendForce * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
         }
         if (EffectiveHeight > -2f)
             EffectiveHeight -= 2f * dt;
@@ -148,9 +162,19 @@ public sealed class HelicopterController : Behaviour
             b?.SetActive(true);
     }
 
-    protected override void OnCollisionEnter(Collision collision) => IsOnGround = true;
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        IsOnGround = true;
+        _touching++;
+    }
 
-    protected override void OnCollisionExit(Collision collision) => IsOnGround = false;
+    protected override void OnCollisionExit(Collision collision)
+    {
+        IsOnGround = false;
+        _touching = Math.Max(0, _touching - 1);
+    }
+
+    protected override void OnDisable() => _touching = 0;
 
     public void OnKeyPressed(PressedKeyCode[] obj)
     {
