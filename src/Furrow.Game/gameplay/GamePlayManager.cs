@@ -298,7 +298,22 @@ public sealed class GamePlayManager : Behaviour
         TimeRef.MaxMissionTime = level.LevelTime;
     }
 
-    public void AddCoins(int Reward) => PrefKeys.SetCoins(Reward);
+    /// <summary>Coins the level's own scene events have paid so far.</summary>
+    public int CoinsEarned { get; private set; }
+
+    /// <summary>
+    /// Pays a step of the level. The completion panel shows what the level's events paid and the
+    /// new balance: a modern level's completion pays nothing of its own and leaves them standing.
+    /// </summary>
+    public void AddCoins(int Reward)
+    {
+        PrefKeys.SetCoins(Reward);
+        CoinsEarned += Reward;
+        if (UiManagerRef?.LevelReward is { } reward)
+            reward.Content = CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (UiManagerRef?.Totalcoins is { } total)
+            total.Content = PrefKeys.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public void SetPlayerInMap(GameObject PlayerToShow, Transform? Destination)
     {

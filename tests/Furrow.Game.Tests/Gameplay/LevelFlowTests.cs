@@ -113,6 +113,21 @@ public sealed class LevelFlowTests
             Assert.Equal("", f.Ui.LevelReward!.Content);
     }
 
+    [Fact]
+    public void A_modern_level_s_coin_events_show_on_its_completion_panel_and_completion_pays_nothing_more()
+    {
+        using var f = new GameFixture(GameFixture.Table(15), level: 3, mode: ModeType.CareerMode);
+        f.Start();
+        PrefKeys.SetCoins(1000);
+        f.Gm.AddCoins(50);
+        f.Gm.AddCoins(75);
+        f.Ui.LevelCompleted();
+        f.Host.RunSeconds(4.1, 0.05);
+        Assert.True(f.Ui.LevelCompletedPanel!.ActiveSelf);
+        Assert.Equal(1125, PrefKeys.GetCoins());
+        Assert.Equal(("125", "1125"), (f.Ui.LevelReward!.Content, f.Ui.Totalcoins!.Content));
+    }
+
     [Theory]
     [InlineData(ModeType.TunnelConstruction, 0, 4.1)]
     [InlineData(ModeType.TunnelConstruction, 13, 4.1)]
