@@ -35,4 +35,13 @@ public enum GuideAction
 
     /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
     Press = 10,
+
+    /// <summary>Fly the drone over the field (the target) lane by lane at the height given, or along the route, until the level's field work is done.</summary>
+    Sweep = 40,
+
+    /// <summary>Fly the drone to the pad (the target, a parking point), set it down and sit until the pad has counted it.</summary>
+    Land = 41,
+
+    /// <summary>Fly the drone along the route, or to the target, holding the height given before moving on: through rings and past beacons.</summary>
+    Pass = 42,
 }
