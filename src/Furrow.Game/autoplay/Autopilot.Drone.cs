@@ -34,7 +34,7 @@ public sealed partial class Autopilot
     /// height before it moves on, brakes into every corner sharper than a gentle bend and at the
     /// last point, and stops as soon as <paramref name="until"/> holds.
     /// </summary>
-    private IEnumerator FlyRoute(List<Vector2> points, float height, float arrive, float band, Func<bool>? until, bool holdLine = false)
+    private IEnumerator FlyRoute(List<Vector2> points, float height, float arrive, float band, Func<bool>? until, bool holdLine = false, float cruise = 0f)
     {
         if (DroneControls("flying") is not { } c)
             yield break;
@@ -54,7 +54,10 @@ public sealed partial class Autopilot
             float dist = flat.Length();
             bool last = i == points.Count - 1;
             float rest = p.Y + (vel.Y / drag);
-            if (dist < arrive && (!last || (MathF.Abs(p.Y - height) <= 0.5f && MathF.Abs(vel.Y) < 0.3f)))
+            // On a lane, a point the drone has gone past (along its leg) is done with, near or not.
+            Vector2 legNow = points[i] - legStart;
+            bool past = holdLine && !last && legNow.LengthSquared() > 1f && Vector2.Dot(here - points[i], legNow) > 0f;
+            if (past || (dist < arrive && (!last || (MathF.Abs(p.Y - height) <= 0.5f && MathF.Abs(vel.Y) < 0.3f))))
             {
                 legStart = points[i];
                 i++;
@@ -86,23 +89,20 @@ public sealed partial class Autopilot
             else
                 Touch(hold);
 
-            // Aim a little way down the leg from where the drone is, not at its end, so it holds the
-            // line (a spray lane); and lead a little against the drift it carries from the leg before.
-            Vector2 aim = points[i];
-            Vector2 leg = points[i] - legStart;
-            if (holdLine && leg.LengthSquared() > 1f)
-            {
-                float len = leg.Length();
-                Vector2 dir = leg / len;
-                float at = Math.Clamp(Vector2.Dot(here - legStart, dir), 0f, len);
-                aim = legStart + (dir * MathF.Min(len, at + 6f));
-            }
-            Vector2 toAim = aim - here;
+            // On a spray lane the drone holds the line: it heads down the leg, turned back towards it
+            // by how far it is off and how fast it drifts sideways (a lane between trees is narrow).
             Vector3 f = drone.Forward;
-            float bearing = MathF.Atan2(toAim.X, toAim.Y) * Mathf.Rad2Deg;
             var flatVel = new Vector2(vel.X, vel.Z);
-            if (holdLine && flatVel.Length() > 2f && toAim.Length() > 0.5f)
-                bearing += 0.4f * Math.Clamp(Mathf.DeltaAngle(MathF.Atan2(flatVel.X, flatVel.Y) * Mathf.Rad2Deg, bearing), -20f, 20f);
+            float bearing = MathF.Atan2(flat.X, flat.Y) * Mathf.Rad2Deg;
+            Vector2 leg = points[i] - legStart;
+            if (holdLine && leg.LengthSquared() > 1f && dist > arrive && Vector2.Dot(flat, leg) > 0f)
+            {
+                Vector2 dir = Vector2.Normalize(leg);
+                var right = new Vector2(dir.Y, -dir.X);
+                float off = Vector2.Dot(here - legStart, right);
+                float drift = Vector2.Dot(flatVel, right);
+                bearing = (MathF.Atan2(dir.X, dir.Y) * Mathf.Rad2Deg) - Math.Clamp((off * 12f) + (drift * 14f), -40f, 40f);
+            }
             float error = dist < 0.05f ? 0f : Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, bearing);
             float along = dist < 0.05f ? 0f : Vector2.Dot(new Vector2(vel.X, vel.Z), flat / dist);
             float forward = 0f;
@@ -111,6 +111,8 @@ public sealed partial class Autopilot
                 // Ease off so that drag stops the drone on a corner rather than past it.
                 float ahead = dist - (along / drag) - (corner ? arrive * 0.5f : -arrive);
                 forward = corner ? Math.Clamp(ahead / 4f, -0.5f, 1f) : 1f;
+                if (cruise > 0f)
+                    forward = MathF.Min(forward, Math.Clamp(0.4f + ((cruise - along) / 3f), 0f, 1f));
             }
             else if (along > 0.5f && dist < along / drag)
             {
@@ -187,7 +189,7 @@ public sealed partial class Autopilot
             Fail($"{CurrentStep}: nothing to sweep (no route, or a field without tiles)");
             yield break;
         }
-        IEnumerator go = FlyRoute(points, s.Height, Or(s.Arrive, 1.5f), 1f, () => gm.IsComplete, holdLine: true);
+        IEnumerator go = FlyRoute(points, s.Height, Or(s.Arrive, 1.5f), 1f, () => gm.IsComplete, holdLine: true, cruise: s.Speed / 3.6f);
         while (go.MoveNext())
             yield return null;
         if (Status != AutopilotStatus.Failed && !gm.IsComplete)

@@ -65,6 +65,9 @@ public sealed class HelicopterController : Behaviour
 
     public Vector2 Tilt => hTilt;
 
+    /// <summary>Whether the player flies this drone now (always, in a scene without a roster).</summary>
+    public bool Flown => GamePlayManager.instance is not { } gm || !gm.ActivePlayer.IsAlive() || ReferenceEquals(gm.ActivePlayer, GameObject);
+
     public float TurnValue => hTurn;
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * Mathf.Clamp01(t));
@@ -93,9 +96,11 @@ public sealed class HelicopterController : Behaviour
         float lift = Lerp(0f, EngineForce, 1f - r) * mass;
         body.AddRelativeForce(new Vector3(0f, lift, 0f));
 
-        float h = Input.GetAxis(Input.Horizontal);
-        float x = h != 0f ? h : Input.GetAxis(Input.MouseX);
-        float v = Input.GetAxis(Input.Vertical);
+        // The stick is the player's: a drone waiting for a hand-over sits still while a tractor is driven.
+        bool flown = Flown;
+        float h = flown ? Input.GetAxis(Input.Horizontal) : 0f;
+        float x = h != 0f || !flown ? h : Input.GetAxis(Input.MouseX);
+        float v = flown ? Input.GetAxis(Input.Vertical) : 0f;
         float turn = TurnForce * Lerp(x, x * (turnTiltForcePercent - MathF.Abs(v)), MathF.Max(0f, v));
         hTurn = Lerp(hTurn, turn, dt * TurnForce);
         body.AddRelativeTorque(new Vector3(0f, hTurn * mass, 0f));
@@ -182,7 +187,7 @@ public sealed class HelicopterController : Behaviour
         float dt = Time.FixedDeltaTime;
         float dy = hMove.Y > 0f ? -dt : hMove.Y < 0f ? dt : 0f;
         float dx = hMove.X > 0f ? -dt : hMove.X < 0f ? dt : 0f;
-        foreach (PressedKeyCode key in obj)
+        foreach (PressedKeyCode key in Flown ? obj : [])
         {
             switch (key)
             {
@@ -215,7 +220,8 @@ public sealed class HelicopterController : Behaviour
             }
         }
         _ = (dx, dy);
-        hMove.X = Math.Clamp(Input.GetAxis(Input.Horizontal), -1f, 1f);
-        hMove.Y = Math.Clamp(Input.GetAxis(Input.Vertical), -1f, 1f);
+        bool flown = Flown;
+        hMove.X = flown ? Math.Clamp(Input.GetAxis(Input.Horizontal), -1f, 1f) : 0f;
+        hMove.Y = flown ? Math.Clamp(Input.GetAxis(Input.Vertical), -1f, 1f) : 0f;
     }
 }
