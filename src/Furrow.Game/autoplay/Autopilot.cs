@@ -149,7 +149,8 @@ public sealed partial class Autopilot
     {
         GamePlayManager? gm = GamePlayManager.instance;
         GamePlay_UiManager? ui = GamePlay_UiManager.instance;
-        if (!gm.IsAlive() || !ui.IsAlive() || !gm.TryLevel(out LevelData level))
+        // A record without objectives is a level still being prepared: there is nothing to play.
+        if (!gm.IsAlive() || !ui.IsAlive() || !gm.TryLevel(out LevelData level) || level.Objectives is not { Length: > 0 })
             return false;
         _gm = gm;
         _ui = ui;

@@ -150,6 +150,21 @@ public sealed class HelicopterController : Behaviour
             EffectiveHeight -= 2f * dt;
     }
 
+    /// <summary>
+    /// A cutscene's take-off: the rotors turn and the engine sounds as if it ran at
+    /// <paramref name="RotorSpeed"/> degrees a second, while the engine value stays as it is.
+    /// </summary>
+    public void SpinRotors(float RotorSpeed)
+    {
+        foreach (HeliRotorController? rotor in Propeller)
+        {
+            if (rotor is not null)
+                rotor.RotarSpeed = RotorSpeed;
+        }
+        if (HelicopterSound is not null)
+            HelicopterSound.Pitch = Math.Clamp(RotorSpeed / 200f / 40f, 0f, 1.2f);
+    }
+
     public void UpCancel() => Up = false;
 
     public void DownCancel() => Down = false;

@@ -77,8 +77,12 @@ public sealed class LevelPlayTests
         Assert.True(r.Completed, story);
         Assert.True(r.Spare >= 1f / 3f, $"less than a third of the time left: {story}");
         Assert.False(GamePlay_UiManager.instance!.IsFailed);
-        // Traditional levels pay 500 coins a level number; modern ones unlock the next and pay nothing.
-        Assert.Equal(mode == ModeType.TunnelConstruction ? 500 * (index + 1) : 0, PrefKeys.GetCoins());
+        // Traditional levels pay 500 coins a level number; modern ones pay only what their own coin
+        // events paid along the way, and the completion panel shows that.
+        int earned = manager!.CoinsEarned;
+        Assert.Equal((mode == ModeType.TunnelConstruction ? 500 * (index + 1) : 0) + earned, PrefKeys.GetCoins());
+        if (mode == ModeType.CareerMode && earned > 0)
+            Assert.Equal(earned.ToString(System.Globalization.CultureInfo.InvariantCulture), GamePlay_UiManager.instance!.LevelReward!.Content);
         Assert.Equal(index + 1, Prefs.GetInt($"UnlockLevel{(int)mode}", 0));
         string kind = mode == ModeType.CareerMode ? "Modern" : "Traditional";
         Assert.Contains(Analytics.Events, e => e.Event == $"{kind}_FarmingLeve No:{index + 1} Completed");
