@@ -203,6 +203,8 @@ public sealed class DroneLevelsTests
         Assert.True(Vector3.Distance(pad, drone.Transform.Position) < 0.1f, $"the drone ended at {drone.Transform.Position}");
         Assert.All(heli.Propeller, r => Assert.Equal(0f, r!.RotarSpeed));
         Assert.True(gm.droneCanves.ActiveSelf && gm.dronecam!.ActiveInHierarchy);
+        // Play opens on the drone: its camera is already where it rides, behind and above it.
+        Assert.True(Vector3.Distance(gm.dronecam.Transform.Position, drone.Transform.Find("ChaseMount")!.Position) < 0.3f, $"the drone's camera starts at {gm.dronecam.Transform.Position}");
         Assert.True(gm.TimeRef.StartTime);
         Run(game.Host, 1);
         Assert.True(drone.GetComponent<Rigidbody>()!.Velocity.Length() < 0.05f);
