@@ -149,8 +149,7 @@ public sealed partial class Autopilot
     {
         GamePlayManager? gm = GamePlayManager.instance;
         GamePlay_UiManager? ui = GamePlay_UiManager.instance;
-        // A record without objectives is a level still being prepared: there is nothing to play.
-        if (!gm.IsAlive() || !ui.IsAlive() || !gm.TryLevel(out LevelData level) || level.Objectives is not { Length: > 0 })
+        if (!gm.IsAlive() || !ui.IsAlive() || !gm.TryLevel(out LevelData level))
             return false;
         _gm = gm;
         _ui = ui;
@@ -160,6 +159,11 @@ public sealed partial class Autopilot
         _bindTime = Time.Elapsed;
         Status = AutopilotStatus.Playing;
         _guides = GuidesOf(gm, Mode, LevelIndex, level.Objectives?.Length ?? 0);
+        if (_guides.Length == 0)
+        {
+            Fail("the level has no objectives");
+            return true;
+        }
         Note($"playing {ModeName(Mode)} {LevelIndex + 1}: {_guides.Count(g => g is not null)} guide(s) for {_guides.Length} objective(s)");
         return true;
     }

@@ -5,19 +5,22 @@ namespace Furrow.Game;
 /// <summary>The drone's keyboard: reports the keys held in each physics step to whoever listens.</summary>
 public sealed class ControlPanel : Behaviour
 {
-    // The scene may take these two off the keyboard when its climb and descend buttons have keys of their own.
-    [SceneData]
-    private KeyCode SpeedUp = KeyCode.Space;
-    [SceneData]
-    private KeyCode SpeedDown = KeyCode.C;
+    // Climb and descend are controls of their own, bound apart from the handbrake and the in-cab view.
+    private readonly ControlAction SpeedUp = ControlBindings.Climb;
+    private readonly ControlAction SpeedDown = ControlBindings.Descend;
     private KeyCode Forward = KeyCode.W;
     private KeyCode Back = KeyCode.S;
     private KeyCode Left = KeyCode.A;
     private KeyCode Right = KeyCode.D;
-    private KeyCode TurnLeft = KeyCode.Q;
-    private KeyCode TurnRight = KeyCode.E;
+    private readonly ControlAction TurnLeft = ControlBindings.TurnLeft;
+    private readonly ControlAction TurnRight = ControlBindings.TurnRight;
     private KeyCode MusicOffOn = KeyCode.M;
     private KeyCode[] keyCodes = [];
+
+    // Off when the scene gives the climb and descend keys to the canvas's hold buttons instead: the
+    // speed keys' big steps of the engine value would use up a held climb in one step.
+    [SceneData]
+    private bool ReportSpeedKeys = true;
     private readonly List<PressedKeyCode> _held = new(8);
 
     [NotSceneData]
@@ -25,18 +28,27 @@ public sealed class ControlPanel : Behaviour
 
     protected override void Awake()
     {
-        keyCodes = [SpeedUp, SpeedDown, Forward, Back, Left, Right, TurnLeft, TurnRight];
+        // Climb, descend and the turns are read through their bindings; the rest are the movement keys.
+        keyCodes = [KeyCode.None, KeyCode.None, Forward, Back, Left, Right, KeyCode.None, KeyCode.None];
         _ = MusicOffOn;
     }
 
     protected override void FixedUpdate()
     {
         _held.Clear();
-        for (int i = 0; i < keyCodes.Length; i++)
+        if (ReportSpeedKeys && ControlBindings.Held(SpeedUp))
+            _held.Add(PressedKeyCode.SpeedUpPressed);
+        if (ReportSpeedKeys && ControlBindings.Held(SpeedDown))
+            _held.Add(PressedKeyCode.SpeedDownPressed);
+        for (int i = 2; i < 6; i++)
         {
             if (Input.GetKey(keyCodes[i]))
                 _held.Add((PressedKeyCode)i);
         }
+        if (ControlBindings.Held(TurnLeft))
+            _held.Add(PressedKeyCode.TurnLeftPressed);
+        if (ControlBindings.Held(TurnRight))
+            _held.Add(PressedKeyCode.TurnRightPressed);
         KeyPressed?.Invoke([.. _held]);
     }
 }

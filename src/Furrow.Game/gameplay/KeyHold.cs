@@ -25,8 +25,7 @@ public sealed class KeyHold : Behaviour
     {
         if (_button is null || _action is null)
             return;
-        bool held = !ControlsPage.Listening && _button.IsInteractable
-            && (Input.GetKey(_action.Key) || (_action.Pad != KeyCode.None && Input.GetKey(_action.Pad)));
+        bool held = !ControlsPage.Listening && _button.IsInteractable && ControlBindings.Held(_action);
         if (held && !_holding && !_button.IsHeld)
         {
             _holding = true;

@@ -162,19 +162,19 @@ public sealed class DroneLevelsTests
         GamePlayManager gm = game.Start(ModeType.CareerMode, 1);
         Run(game.Host, 1);
         HelicopterController heli = gm.Drone!.GetComponent<HelicopterController>()!;
-        Input.SetKey(KeyCode.Space, true);
+        Input.SetKey(ControlBindings.Climb.Key, true);
         Run(game.Host, 1);
         Assert.True(heli.Up);
         // Only the climb button's slow step moved the engine value, not the keyboard's speed-up.
         Assert.InRange(heli.EngineForce, 0.5f * heli.EngineStep, 1.2f * heli.EngineStep);
         Assert.True(gm.Drone.Transform.Position.Y > 1f, $"no climb: {gm.Drone.Transform.Position}");
-        Input.SetKey(KeyCode.Space, false);
+        Input.SetKey(ControlBindings.Climb.Key, false);
         Run(game.Host, 0.2);
         Assert.False(heli.Up);
-        Input.SetKey(KeyCode.C, true);
+        Input.SetKey(ControlBindings.Descend.Key, true);
         Run(game.Host, 0.5);
         Assert.True(heli.Down);
-        Input.SetKey(KeyCode.C, false);
+        Input.SetKey(ControlBindings.Descend.Key, false);
         Run(game.Host, 0.2);
         Assert.False(heli.Down);
     }
