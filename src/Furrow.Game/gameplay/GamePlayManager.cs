@@ -1,3 +1,4 @@
+using System.Globalization;
 using Furrow.Engine;
 
 namespace Furrow.Game;
@@ -298,21 +299,15 @@ public sealed class GamePlayManager : Behaviour
         TimeRef.MaxMissionTime = level.LevelTime;
     }
 
-    /// <summary>Coins the level's own scene events have paid so far.</summary>
-    public int CoinsEarned { get; private set; }
+    /// <summary>Coins earned by steps of this level through <see cref="AddCoins"/>; the completion panel shows them.</summary>
+    public int LevelCoins { get; private set; }
 
-    /// <summary>
-    /// Pays a step of the level. The completion panel shows what the level's events paid and the
-    /// new balance: a modern level's completion pays nothing of its own and leaves them standing.
-    /// </summary>
     public void AddCoins(int Reward)
     {
         PrefKeys.SetCoins(Reward);
-        CoinsEarned += Reward;
-        if (UiManagerRef?.LevelReward is { } reward)
-            reward.Content = CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (UiManagerRef?.Totalcoins is { } total)
-            total.Content = PrefKeys.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LevelCoins += Reward;
+        if (Reward > 0)
+            Notices.Flash(string.Create(CultureInfo.InvariantCulture, $"+{Reward} coins"));
     }
 
     public void SetPlayerInMap(GameObject PlayerToShow, Transform? Destination)

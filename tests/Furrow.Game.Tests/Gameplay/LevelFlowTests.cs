@@ -113,19 +113,26 @@ public sealed class LevelFlowTests
             Assert.Equal("", f.Ui.LevelReward!.Content);
     }
 
-    [Fact]
-    public void A_modern_level_s_coin_events_show_on_its_completion_panel_and_completion_pays_nothing_more()
+    [Theory]
+    [InlineData(ModeType.CareerMode, new[] { 150, 250 }, 400)]
+    [InlineData(ModeType.CareerMode, new int[0], 0)]
+    [InlineData(ModeType.TunnelConstruction, new[] { 100 }, 600)] // a step's coins come on top of the completion reward
+    public void Coins_earned_by_a_levels_steps_are_kept_and_shown_on_the_completion_panel(ModeType mode, int[] steps, int balance)
     {
-        using var f = new GameFixture(GameFixture.Table(15), level: 3, mode: ModeType.CareerMode);
+        using var f = new GameFixture(GameFixture.Table(15), level: 0, mode: mode);
         f.Start();
-        PrefKeys.SetCoins(1000);
-        f.Gm.AddCoins(50);
-        f.Gm.AddCoins(75);
+        f.Ui.LevelReward!.Content = "-";
+        foreach (int coins in steps)
+            f.Gm.AddCoins(coins);
+        Assert.Equal(steps.Sum(), f.Gm.LevelCoins);
+        Assert.Equal(steps.Sum(), PrefKeys.GetCoins());
         f.Ui.LevelCompleted();
         f.Host.RunSeconds(4.1, 0.05);
-        Assert.True(f.Ui.LevelCompletedPanel!.ActiveSelf);
-        Assert.Equal(1125, PrefKeys.GetCoins());
-        Assert.Equal(("125", "1125"), (f.Ui.LevelReward!.Content, f.Ui.Totalcoins!.Content));
+        Assert.Equal(balance, PrefKeys.GetCoins());
+        string shown = mode == ModeType.TunnelConstruction ? "500" : steps.Length == 0 ? "-" : "" + steps.Sum();
+        Assert.Equal(shown, f.Ui.LevelReward.Content);
+        if (mode == ModeType.CareerMode && steps.Length > 0)
+            Assert.Equal("" + balance, f.Ui.Totalcoins!.Content);
     }
 
     [Theory]

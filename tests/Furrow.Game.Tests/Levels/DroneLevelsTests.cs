@@ -47,7 +47,7 @@ public sealed class DroneLevelsTests
         Assert.Same(drone.Transform, tank.Transform.Parent);
         Assert.True(drone.Transform.Find(model)!.GameObject.ActiveSelf);
         // The message and the coins for the pick-up came with it.
-        Assert.Equal(50, gm.CoinsEarned);
+        Assert.Equal(50, gm.LevelCoins);
     }
 
     [Fact]
