@@ -33,7 +33,6 @@ public sealed class HelicopterController : Behaviour
     private Vector2 hMove;
     private Vector2 hTilt;
     private float hTurn;
-    private int _touching;
     public bool IsOnGround = true;
 
     /// <summary>How far the engine value moves per second while the climb or descend button is held (1: by the step time).</summary>
@@ -44,6 +43,9 @@ public sealed class HelicopterController : Behaviour
 
     /// <summary>Push of one descending step, times mass and step time.</summary>
     public float DescendForce = 400f;
+
+    // What the drone stands on or leans against now (the flag above only remembers the last touch).
+    private int _touching;
 
     public float EngineForce
     {
