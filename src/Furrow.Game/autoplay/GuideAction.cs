@@ -35,4 +35,10 @@ public enum GuideAction
 
     /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
     Press = 10,
+
+    /// <summary>Work the field (the target) in passes until its field-work goal is done; later goals and objectives follow.</summary>
+    FieldGoal = 20,
+
+    /// <summary>Drive through every thing still to collect below the target, the nearest (ahead) first.</summary>
+    Collect = 21,
 }

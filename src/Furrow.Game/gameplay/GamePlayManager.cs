@@ -61,6 +61,10 @@ public sealed class GamePlayManager : Behaviour
     public GameObject? OtherVehicle;
     public GameObject? DummyVehiclePos;
 
+    /// <summary>The level's field-work goals while their component is enabled; none for a level with one field.</summary>
+    [NotSceneData]
+    public FieldWorkGoals? FieldGoals;
+
     public ModeType Mode => CurrentMode;
 
     public bool IsComplete => isComplete;
@@ -248,6 +252,9 @@ public sealed class GamePlayManager : Behaviour
             Tweens.To(filler, () => filler.FillAmount, v => filler.FillAmount = v, target, 0.5f);
         }
         if (FillingValue < TotalFillerCount || isComplete)
+            return;
+        // A goal before the last one (or a last one the level's objectives follow) does not complete the level.
+        if (FieldGoals.IsAlive() && FieldGoals.GoalReached())
             return;
         if (!TryLevel(out LevelData level))
             return;
