@@ -8,7 +8,40 @@ namespace Furrow.Game;
 /// <summary>Steps of levels whose field work comes in goals, or in things to collect.</summary>
 public sealed partial class Autopilot
 {
-    private IEnumerator FieldWorkStep(GuideStep s) => s.Action == GuideAction.Collect ? CollectStep(s) : FieldGoalStep(s);
+    private IEnumerator FieldWorkStep(GuideStep s) => s.Action switch
+    {
+        GuideAction.Collect => CollectStep(s),
+        GuideAction.TipLoad => TipLoadStep(s),
+        _ => FieldGoalStep(s),
+    };
+
+    private IEnumerator TipLoadStep(GuideStep s)
+    {
+        if (Car("tipping") is not { } car)
+            yield break;
+        CropCollectPoint? point = s.Target?.GetComponent<CropCollectPoint>();
+        if (point is null)
+        {
+            Fail($"{CurrentStep}: the step names no collect point (CropCollectPoint)");
+            yield break;
+        }
+        int before = point.Deliveries;
+        GamePlay_UiManager ui = _ui!;
+        bool Taken() => point.Deliveries > before || ui.IsCompleted;
+        IEnumerator go = Follow(car, RouteOr(s), Or(s.Speed, 12f), Or(s.Arrive, 2.5f), Taken);
+        while (go.MoveNext())
+            yield return null;
+        IEnumerator stop = Halt(car);
+        while (stop.MoveNext())
+            yield return null;
+        while (!Taken())
+        {
+            if (TraceDue)
+                _detail = $"standing at {s.Target!.Name} while it takes the crop ({point.Deliveries - before} deliveries)";
+            Axes(0f, 0f);
+            yield return null;
+        }
+    }
 
     private IEnumerator FieldGoalStep(GuideStep s)
     {
@@ -20,7 +53,8 @@ public sealed partial class Autopilot
             Fail($"{CurrentStep}: the step names no field, or the level has no field-work goals");
             yield break;
         }
-        List<Vector2> passes = FieldPasses.Plan(s.Target, car.Transform.Position, s.Width);
+        // A route of the guide's own (a harvester's wide turns) or passes laid out from the tiles.
+        List<Vector2> passes = s.Route is { Length: > 0 } route ? [.. route] : FieldPasses.Plan(s.Target, car.Transform.Position, s.Width);
         if (passes.Count == 0)
         {
             Fail($"{CurrentStep}: {s.Target.Name} has no tiles to work");

@@ -220,7 +220,7 @@ public sealed partial class Autopilot
             GuideAction.Unload => UnloadStep(s),
             GuideAction.Wait => WaitStep(s.Seconds),
             GuideAction.Press => PressStep(s),
-            GuideAction.FieldGoal or GuideAction.Collect => FieldWorkStep(s),
+            GuideAction.FieldGoal or GuideAction.Collect or GuideAction.TipLoad => FieldWorkStep(s),
             _ => Unknown(s),
         };
     }

@@ -36,9 +36,12 @@ public enum GuideAction
     /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
     Press = 10,
 
-    /// <summary>Work the field (the target) in passes until its field-work goal is done; later goals and objectives follow.</summary>
+    /// <summary>Work the field (the target) in passes (or along the route) until its field-work goal is done; later goals and objectives follow.</summary>
     FieldGoal = 20,
 
     /// <summary>Drive through every thing still to collect below the target, the nearest (ahead) first.</summary>
     Collect = 21,
+
+    /// <summary>Drive the trolley into the collect point (the target), stop, and stay until it has taken the crop.</summary>
+    TipLoad = 22,
 }

@@ -167,9 +167,10 @@ public sealed class GamePlayManager : Behaviour
             GameObject? other = GetOtherVehicle(e.otherVehicleOn);
             if (!other.IsAlive())
                 continue;
+            // On first, then placed: what it tows is switched on with it and goes where it is put.
+            other.SetActive(true);
             if (e.VehiclePosition.IsAlive())
                 PlaceByHeading(other.Transform, e.VehiclePosition);
-            other.SetActive(true);
             // Parked for later: it waits, engine off and braked, until the player takes it over.
             if (!ReferenceEquals(other, ActivePlayer) && other.GetComponent<VehicleController>() is { } parked)
             {
