@@ -193,8 +193,9 @@ public sealed class GamePlayManager : Behaviour
     /// <summary>World position of the point, and a pure heading from its local Y angle.</summary>
     internal static void PlaceByHeading(Transform target, Transform point)
     {
-        target.Position = point.Position;
-        target.LocalEulerAngles = new System.Numerics.Vector3(0f, point.LocalEulerAngles.Y, 0f);
+        // Position and heading in one write: a towed trolley is carried round with the turn, not just along.
+        System.Numerics.Vector3 at = target.Parent is { } parent ? parent.InverseTransformPoint(point.Position) : point.Position;
+        target.SetLocalPositionAndRotation(at, Rotations.Euler(0f, point.LocalEulerAngles.Y, 0f));
         if (target.GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = System.Numerics.Vector3.Zero;
