@@ -55,7 +55,7 @@ public sealed partial class Autopilot
         }
         // A route of the guide's own (a harvester's wide turns) or passes laid out from the tiles.
         List<Vector2> passes = s.Route is { Length: > 0 } route ? [.. route] : FieldPasses.Plan(s.Target, car.Transform.Position, s.Width);
-        if (passes.Count == 0)
+        if (passes.Count == 0 && s.Target.GetComponent<CropHeap>() is null)
         {
             Fail($"{CurrentStep}: {s.Target.Name} has no tiles to work");
             yield break;
@@ -69,14 +69,22 @@ public sealed partial class Autopilot
                 _detail += string.Create(CultureInfo.InvariantCulture, $", goal {goals.Current + 1} of {goals.Goals.Length}: {goals.Worked} of {goals.AmountOf(goals.Current):0}");
             yield return null;
         }
-        if (!Done())
-        {
-            Fail($"{CurrentStep}: every pass over {field.Name} was driven but its goal is not done ({goals.Worked} of {goals.AmountOf(goals.Current):0} tiles)");
-            yield break;
-        }
         IEnumerator stop = Halt(car);
         while (stop.MoveNext())
             yield return null;
+        // A trolley to fill: stand beside it while the spout pours.
+        if (field.GetComponent<CropHeap>() is { } heap)
+        {
+            while (!Done())
+            {
+                if (TraceDue)
+                    _detail = string.Create(CultureInfo.InvariantCulture, $"standing while {field.Name} fills ({heap.Amount:0.0} of {goals.AmountOf(goals.Current):0})");
+                Axes(0f, 0f);
+                yield return null;
+            }
+        }
+        if (!Done())
+            Fail($"{CurrentStep}: every pass over {field.Name} was driven but its goal is not done ({goals.Worked} of {goals.AmountOf(goals.Current):0} tiles)");
     }
 
     private IEnumerator CollectStep(GuideStep s)

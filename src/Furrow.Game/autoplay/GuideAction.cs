@@ -36,7 +36,7 @@ public enum GuideAction
     /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
     Press = 10,
 
-    /// <summary>Work the field (the target) in passes (or along the route) until its field-work goal is done; later goals and objectives follow.</summary>
+    /// <summary>Work the field (the target) in passes (or along the route) until its field-work goal is done; a trolley's heap as the target: drive the route and stand until it is filled.</summary>
     FieldGoal = 20,
 
     /// <summary>Drive through every thing still to collect below the target, the nearest (ahead) first.</summary>

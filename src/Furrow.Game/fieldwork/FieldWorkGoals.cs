@@ -22,6 +22,7 @@ public sealed class FieldWorkGoals : Behaviour
     private int current;
     private int worked;
     private bool finished;
+    private float _loaded = -1f;
 
     /// <summary>Index of the goal being worked.</summary>
     public int Current => current;
@@ -55,20 +56,34 @@ public sealed class FieldWorkGoals : Behaviour
         FieldGoal g = Goals[goal];
         if (g.Amount > 0f)
             return g.Amount;
+        if (g.Heap.IsAlive())
+            return Math.Max(0.01f, g.Heap.Capacity);
         return g.Field.IsAlive() ? Math.Max(1, g.Field.Transform.ChildCount) : 1f;
     }
 
-    /// <summary>True when every goal up to and including the one of this field is worked.</summary>
+    /// <summary>True when every goal up to and including the one of this field (or heap's object) is worked.</summary>
     public bool IsWorked(GameObject? field)
     {
         if (finished)
             return true;
         for (int i = 0; i < current && i < Goals.Length; i++)
         {
-            if (ReferenceEquals(Goals[i].Field, field))
+            if (ReferenceEquals(Goals[i].Field, field) || (Goals[i].Heap is { } heap && heap.IsAlive() && ReferenceEquals(heap.GameObject, field)))
                 return true;
         }
         return false;
+    }
+
+    /// <summary>A heap goal follows the trolley's load as it is poured in.</summary>
+    protected override void FixedUpdate()
+    {
+        if (finished || current >= Goals.Length || Goals[current].Heap is not { } heap || !heap.IsAlive())
+            return;
+        float load = heap.Amount;
+        if (load == _loaded)
+            return;
+        _loaded = load;
+        GamePlayManager.instance?.FillerValue(load);
     }
 
     private int GoalOf(GameObject tile)
@@ -120,6 +135,7 @@ public sealed class FieldWorkGoals : Behaviour
         {
             current++;
             worked = 0;
+            _loaded = -1f;
             if (GamePlayManager.instance is { } gm)
                 gm.TotalFillerCount = AmountOf(current);
             Invoke(nameof(ShowCurrentGoal), FullBarPause);
@@ -136,7 +152,8 @@ public sealed class FieldWorkGoals : Behaviour
         if (finished || GamePlay_UiManager.instance is not { } ui || ui.ObjectiveFiller is not { } filler)
             return;
         float amount = AmountOf(current);
-        float share = amount <= 0f ? 0f : worked / amount;
+        float done = Goals[current].Heap is { } heap && heap.IsAlive() ? heap.Amount : worked;
+        float share = amount <= 0f ? 0f : Math.Clamp(done / amount, 0f, 1f);
         Tweens.Kill(filler);
         filler.FillAmount = share;
         if (ui.FillerText is { } label)
