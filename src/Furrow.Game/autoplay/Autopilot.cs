@@ -160,6 +160,8 @@ public sealed partial class Autopilot
         Status = AutopilotStatus.Playing;
         _guides = GuidesOf(gm, Mode, LevelIndex, level.Objectives?.Length ?? 0);
         Note($"playing {ModeName(Mode)} {LevelIndex + 1}: {_guides.Count(g => g is not null)} guide(s) for {_guides.Length} objective(s)");
+        if (_guides.Length == 0)
+            Fail("the level has no objectives: it is still being prepared");
         return true;
     }
 

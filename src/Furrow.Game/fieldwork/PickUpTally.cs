@@ -24,11 +24,40 @@ public sealed class PickUpTally : Behaviour
         }
     }
 
+    /// <summary>Once on, the map's route leads to the nearest thing still to collect, and moves on as each is taken.</summary>
+    public bool RouteToNearest;
+
     public void Add()
     {
         counter++;
         if (GetComponent<AudioSource>() is { } sound)
             sound.PlayOneShot(sound.Clip);
         GamePlayManager.instance?.FillerValue(counter);
+        if (RouteToNearest)
+            RouteOn();
+    }
+
+    /// <summary>Leads the map's route to the nearest thing left (scene events call it, at a gate say).</summary>
+    public void RouteOn()
+    {
+        RouteToNearest = true;
+        GamePlayManager? gm = GamePlayManager.instance;
+        if (gm?.MapRoutes is not { } routes || !routes.IsAlive() || !gm.ActivePlayer.IsAlive())
+            return;
+        System.Numerics.Vector3 from = gm.ActivePlayer.Transform.Position;
+        Transform? nearest = null;
+        float best = float.MaxValue;
+        foreach (PickUpOnTouch p in GetComponentsInChildren<PickUpOnTouch>())
+        {
+            float d = System.Numerics.Vector3.DistanceSquared(p.Transform.Position, from);
+            if (d < best)
+                (best, nearest) = (d, p.Transform);
+        }
+        if (nearest is null)
+            return;
+        routes.ShowRoutesOnStart = true;
+        routes.StartPoint = gm.ActivePlayer.Transform;
+        routes.DestinationPoint = nearest;
+        routes.StartRouting();
     }
 }

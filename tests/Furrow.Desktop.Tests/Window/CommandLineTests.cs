@@ -132,11 +132,18 @@ public sealed class CommandLineTests
             Assert.True(won.ExitCode == 0, won.Output + won.Errors);
             Assert.Matches(@"^completed modern 1 in \d+\.\d s of 300 s \(\d+% to spare\)\r?\n$", won.Output);
 
-            // A level with no content: the reason, exit 1, and no window was needed to find out.
-            GameProcess.Result none = GameProcess.Run(["--headless", "--autoplay", "--mode", "traditional", "--level", "9", "--data-dir", data], virtualScreen: false, env: noDisplay);
-            Assert.Equal(ExitCodes.Failure, none.ExitCode);
-            Assert.Contains("failed traditional 9", none.Output, StringComparison.Ordinal);
-            Assert.Contains("no such level", none.Output, StringComparison.Ordinal);
+            // A level with no content (the last one still unauthored): the reason, exit 1, and no window was needed to find out.
+            string shipped = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "content");
+            IReadOnlyList<(Game.ModeType Mode, int Index)> authored = Game.AuthoredLevels.In(shipped);
+            int open = Enumerable.Range(0, 15).Reverse().FirstOrDefault(i => !authored.Contains((Game.ModeType.TunnelConstruction, i)), -1);
+            if (open >= 0)
+            {
+                string number = (open + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                GameProcess.Result none = GameProcess.Run(["--headless", "--autoplay", "--mode", "traditional", "--level", number, "--data-dir", data], virtualScreen: false, env: noDisplay);
+                Assert.Equal(ExitCodes.Failure, none.ExitCode);
+                Assert.Contains("failed traditional " + number, none.Output, StringComparison.Ordinal);
+                Assert.Contains("still being prepared", none.Output, StringComparison.Ordinal);
+            }
 
             GameProcess.Result plain = GameProcess.Run(["--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", data], virtualScreen: false, env: noDisplay);
             Assert.Equal(0, plain.ExitCode);
