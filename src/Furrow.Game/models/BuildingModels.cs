@@ -47,6 +47,18 @@ public static class BuildingModels
 
     private static readonly Matrix4x4 AlongX = Matrix4x4.CreateRotationY(MathF.PI / 2f);
 
+    /// <summary>A square beam of <paramref name="thickness"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static void Beam(MeshBuilder b, Vector3 from, Vector3 to, float thickness, Color color)
+    {
+        Vector3 d = to - from;
+        float len = d.Length();
+        if (len < 1e-3f)
+            return;
+        Vector3 dir = d / len;
+        Vector3 up = MathF.Abs(dir.Y) > 0.95f ? new Vector3(1f, 0f, 0f) : Rotations.WorldUp;
+        b.AddBox(Matrix4x4.CreateWorld((from + to) * 0.5f, dir, up), new Vector3(thickness, thickness, len), color);
+    }
+
     /// <summary>A gable roof whose ridge runs along X: <paramref name="width"/> along X, <paramref name="depth"/> along Z.</summary>
     private static void RoofAlongX(MeshBuilder b, Vector3 at, float width, float height, float depth, Color color) =>
         b.AddPrism(AlongX * Matrix4x4.CreateTranslation(at), new Vector3(depth, height, width), color);
@@ -460,13 +472,14 @@ public static class BuildingModels
             for (float y = -6f; y <= 6.1f; y += 3f)
                 b.AddCylinder(Matrix4x4.CreateTranslation(-6f, 8f + y, z), 4.06f, 0.25f, ring, 18);
             b.AddCone(Matrix4x4.CreateTranslation(-6f, 17.3f, z), 4.2f, 2.6f, ring, 18);
-            b.AddBox(Matrix4x4.CreateRotationZ(-0.42f) * Matrix4x4.CreateTranslation(-3.6f, 24f, z * 0.55f), new Vector3(0.4f, 0.4f, 10.4f - (Math.Abs(z) * 0.3f)), DarkMetal);
+            // The spout from the head house down to this bin's top.
+            Beam(b, new Vector3(0.4f, 28.4f, z * 0.08f), new Vector3(-6f, 18.8f, z), 0.4f, DarkMetal);
         }
         b.AddBox(new Vector3(2f, 14f, 0), new Vector3(3f, 28f, 3f), leg);
         b.AddBox(new Vector3(2f, 29f, 0), new Vector3(4.2f, 3f, 4.2f), leg);
         b.AddPrism(Matrix4x4.CreateTranslation(2f, 31.1f, 0), new Vector3(4.6f, 1.2f, 4.6f), roof);
-        for (float z = -9.5f; z <= 9.6f; z += 9.5f)
-            b.AddBox(Matrix4x4.CreateRotationZ(0.55f) * Matrix4x4.CreateTranslation(-1.8f, 24.5f, z * 0.9f), new Vector3(0.35f, 8f, 0.35f), DarkMetal);
+        // The conveyor from the pit up into the leg's boot.
+        Beam(b, new Vector3(5.2f, 0.3f, 4f), new Vector3(2f, 2.2f, 1.2f), 0.7f, C(0.7f, 0.55f, 0.2f));
         // The dump-pit bay: a roof from the leg's side out to the east posts, the pit grate under it.
         b.AddBox(new Vector3(7f, 6.2f, 4f), new Vector3(11f, 0.35f, 12f), roof);
         foreach (float z in new[] { -1.8f, 9.8f })
