@@ -226,6 +226,7 @@ public sealed partial class Autopilot
             GuideAction.Wait => WaitStep(s.Seconds),
             GuideAction.Press => PressStep(s),
             GuideAction.Sweep or GuideAction.Land or GuideAction.Pass => DroneStep(s),
+            GuideAction.FieldGoal or GuideAction.Collect or GuideAction.TipLoad => FieldWorkStep(s),
             _ => Unknown(s),
         };
     }

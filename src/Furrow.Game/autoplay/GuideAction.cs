@@ -44,4 +44,13 @@ public enum GuideAction
 
     /// <summary>Fly the drone along the route, or to the target, holding the height given before moving on: through rings and past beacons.</summary>
     Pass = 42,
+
+    /// <summary>Work the field (the target) in passes (or along the route) until its field-work goal is done; a trolley's heap as the target: drive the route and stand until it is filled.</summary>
+    FieldGoal = 20,
+
+    /// <summary>Drive through every thing still to collect below the target, the nearest (ahead) first.</summary>
+    Collect = 21,
+
+    /// <summary>Drive the trolley into the collect point (the target), stop, and stay until it has taken the crop.</summary>
+    TipLoad = 22,
 }
