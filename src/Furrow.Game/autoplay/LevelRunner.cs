@@ -65,6 +65,9 @@ public static class LevelRunner
             Frame1();
         if (pilot.Status == AutopilotStatus.Waiting)
             return new LevelResult(mode, levelIndex, false, 0f, 0f, "no level started: the table has no such level", pilot.Trace, frames);
+        // A record still being prepared has nothing to play: say so rather than wait out its clock.
+        if (gm.TryLevel(out LevelData record) && (record.Objectives?.Length ?? 0) == 0)
+            return new LevelResult(mode, levelIndex, false, 0f, pilot.LevelTime, "no level to play: the table has no such level yet (still being prepared)", pilot.Trace, frames);
         // The game's own timer ends a level that runs out; a little more covers its failure routine.
         double limit = pilot.LevelTime + 10.0;
         while (pilot.Status == AutopilotStatus.Playing && pilot.Elapsed < limit)

@@ -14,13 +14,20 @@ public sealed class MissionComplete : Behaviour
     {
         Filler = GamePlay_UiManager.instance?.ObjectiveFiller;
         if (Filler is not null)
-            Filler.FillAmount = 0f;
+            GamePlay_UiManager.instance!.RestartProgress();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(IgnoreNumber ? "Bucket" : "Pickable"))
             return;
+        Counter++;
+        ObjeciveHandler(Counter);
+    }
+
+    /// <summary>Counts one thing collected elsewhere (a sheaf picked up on the field), as if it had been brought in.</summary>
+    public void Collect()
+    {
         Counter++;
         ObjeciveHandler(Counter);
     }

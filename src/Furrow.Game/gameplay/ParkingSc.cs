@@ -27,7 +27,7 @@ public sealed class ParkingSc : Behaviour
     {
         Filler = GamePlay_UiManager.instance?.ObjectiveFiller;
         if (Filler is not null)
-            Filler.FillAmount = 0f;
+            GamePlay_UiManager.instance!.RestartProgress();
         OnPoint = false;
         onceCall = false;
         if (ShowMsg)

@@ -52,6 +52,32 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_opened_once_the_field_work_is_done_takes_the_bar_and_its_percentage_from_zero()
+    {
+        // The field work finishes and the level goes on to park (its finish waits for that).
+        using var f = new GameFixture(GameFixture.Table(15, _ => GameFixture.Level(filler: 4f, finish: 900f))).Start();
+        f.Gm.FillerValue(4f);
+        f.Host.RunSeconds(0.3, 0.05);
+        ParkingSc p = Parking(f, 2f);
+        Assert.Equal((0f, "0"), (f.Ui.ObjectiveFiller!.FillAmount, f.Ui.FillerText!.Content));
+        // The work's slide to full was stopped, and a tile worked on the way to the bay is no news to the bar.
+        f.Gm.FillerValue(5f);
+        f.Host.RunSeconds(0.6, 0.05);
+        Assert.Equal((0f, "0"), (f.Ui.ObjectiveFiller.FillAmount, f.Ui.FillerText.Content));
+        Enter(p, f.Tractor.GetComponent<Collider>()!);
+        f.Host.RunSeconds(1, 0.05);
+        Assert.Equal(0.5f, f.Ui.ObjectiveFiller.FillAmount, 1);
+        Assert.Equal(MathF.Round(f.Ui.ObjectiveFiller.FillAmount * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Ui.FillerText.Content);
+
+        // A collect zone does the same.
+        GameObject zoneGo = GameFixture.Dormant("Zone");
+        MissionComplete zone = zoneGo.AddComponent<MissionComplete>();
+        zone.MaxLimit = 2;
+        zoneGo.SetActive(true);
+        Assert.Equal((0f, "0"), (f.Ui.ObjectiveFiller.FillAmount, f.Ui.FillerText.Content));
+    }
+
+    [Fact]
     public void With_ignore_exit_the_bar_keeps_filling_and_other_tags_do_nothing()
     {
         using var f = new GameFixture(GameFixture.Table(15)).Start();
