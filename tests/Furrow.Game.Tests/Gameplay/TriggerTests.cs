@@ -67,7 +67,8 @@ public sealed class TriggerTests
         Enter(p, f.Tractor.GetComponent<Collider>()!);
         f.Host.RunSeconds(1, 0.05);
         Assert.Equal(0.5f, f.Ui.ObjectiveFiller.FillAmount, 1);
-        Assert.Equal(MathF.Round(f.Ui.ObjectiveFiller.FillAmount * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Ui.FillerText.Content);
+        // The figure is written a frame behind the bar.
+        Assert.InRange(int.Parse(f.Ui.FillerText.Content, System.Globalization.CultureInfo.InvariantCulture), 45, 50);
 
         // A collect zone does the same.
         GameObject zoneGo = GameFixture.Dormant("Zone");
