@@ -79,6 +79,38 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Points_touched_in_passing_leave_the_bar_to_a_count_that_need_not_end_the_level()
+    {
+        using var f = new GameFixture(GameFixture.Table(15)).Start();
+        GameObject countGo = GameFixture.Dormant("Trail");
+        MissionComplete trail = countGo.AddComponent<MissionComplete>();
+        trail.MaxLimit = 2;
+        trail.CompletesLevel = false;
+        GameObject done = GameFixture.Dormant("Done");
+        trail.AllCollected.AddListener(() => done.SetActive(!done.ActiveSelf));
+        countGo.SetActive(true);
+        Collider player = f.Tractor.GetComponent<Collider>()!;
+        for (int i = 0; i < 2; i++)
+        {
+            ParkingSc stone = Parking(f, 0.2f);
+            stone.KeepBar = true;
+            stone.ParkingDone.AddListener(trail.Collect);
+            f.Host.RunSeconds(0.6, 0.05);
+            float before = f.Ui.ObjectiveFiller!.FillAmount;
+            Enter(stone, player);
+            f.Host.RunSeconds(0.1, 0.05);
+            Assert.Equal(before, f.Ui.ObjectiveFiller.FillAmount); // standing on it draws nothing
+            f.Host.RunSeconds(0.7, 0.05);
+            Assert.True(stone.Completed);
+            Assert.Equal((i + 1) / 2f, f.Ui.ObjectiveFiller.FillAmount, 2);
+        }
+        Assert.False(f.Ui.IsCompleted);
+        Assert.True(done.ActiveSelf);
+        trail.Collect(); // past the limit: reported once
+        Assert.True(done.ActiveSelf);
+    }
+
+    [Fact]
     public void With_ignore_exit_the_bar_keeps_filling_and_other_tags_do_nothing()
     {
         using var f = new GameFixture(GameFixture.Table(15)).Start();

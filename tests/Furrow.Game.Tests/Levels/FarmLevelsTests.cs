@@ -60,6 +60,9 @@ public sealed class FarmLevelsTests
             for (int k = 1; k <= 5; k++)
                 Assert.Equal(k == shown, level.Find($"Stone{k}")!.GameObject.ActiveSelf);
             Assert.Equal(walked >= 6, level.Find("CabStep")!.GameObject.ActiveSelf);
+            // The bar counts the stones passed, and the trail's end does not end the level.
+            Assert.Equal(Math.Clamp(walked - 1, 0, 5), level.Find("TrailCount")!.GetComponent<MissionComplete>()!.Counter);
+            Assert.False(GamePlay_UiManager.instance!.IsCompleted);
         });
         Assert.Equal(6, walked);
     }
