@@ -63,18 +63,20 @@ public static class BuildingModels
     private static void RoofAlongX(MeshBuilder b, Vector3 at, float width, float height, float depth, Color color) =>
         b.AddPrism(AlongX * Matrix4x4.CreateTranslation(at), new Vector3(depth, height, width), color);
 
-    /// <summary>A window on a wall facing -Z (sign -1) or +Z (sign 1) at depth <paramref name="z"/>.</summary>
+    /// <summary>A window on a wall facing -Z (sign -1) or +Z (sign 1) at depth <paramref name="z"/>: two flat quads, frame and glass.</summary>
     private static void WindowZ(MeshBuilder b, float x, float y, float z, float sign, float w = 1f, float h = 1.2f)
     {
-        b.AddBox(new Vector3(x, y, z + (sign * 0.03f)), new Vector3(w + 0.2f, h + 0.2f, 0.06f), WindowFrame);
-        b.AddBox(new Vector3(x, y, z + (sign * 0.06f)), new Vector3(w, h, 0.06f), Window);
+        Matrix4x4 face = Matrix4x4.CreateRotationX(sign * MathF.PI / 2f);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x, y, z + (sign * 0.02f)), new Vector2(w + 0.2f, h + 0.2f), WindowFrame);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x, y, z + (sign * 0.04f)), new Vector2(w, h), Window);
     }
 
     /// <summary>A window on a wall facing -X (sign -1) or +X (sign 1).</summary>
     private static void WindowX(MeshBuilder b, float x, float y, float z, float sign, float w = 1f, float h = 1.2f)
     {
-        b.AddBox(new Vector3(x + (sign * 0.03f), y, z), new Vector3(0.06f, h + 0.2f, w + 0.2f), WindowFrame);
-        b.AddBox(new Vector3(x + (sign * 0.06f), y, z), new Vector3(0.06f, h, w), Window);
+        Matrix4x4 face = Matrix4x4.CreateRotationZ(-sign * MathF.PI / 2f);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x + (sign * 0.02f), y, z), new Vector2(h + 0.2f, w + 0.2f), WindowFrame);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x + (sign * 0.04f), y, z), new Vector2(h, w), Window);
     }
 
     /// <summary>
@@ -189,6 +191,12 @@ public static class BuildingModels
         Color wall = C(0.86f, 0.82f, 0.72f), roof = C(0.2f, 0.45f, 0.28f), sack = C(0.88f, 0.84f, 0.7f);
         b.AddBox(new Vector3(0, 0.1f, 0), new Vector3(24f, 0.2f, 5f), Concrete);
         b.AddBox(new Vector3(0, 2.1f, 2.3f), new Vector3(24f, 4.2f, 0.4f), wall);
+        // The street side: a green band, a door and a row of high windows, not a blank wall.
+        b.AddBox(new Vector3(0, 0.4f, 2.52f), new Vector3(24.02f, 0.8f, 0.06f), roof);
+        b.AddBox(new Vector3(0, 3.75f, 2.52f), new Vector3(24.02f, 0.3f, 0.06f), roof);
+        b.AddBox(new Vector3(-9f, 1.1f, 2.53f), new Vector3(1.2f, 2.2f, 0.06f), Wood);
+        for (float x = -6f; x <= 10.1f; x += 4f)
+            WindowZ(b, x, 2.6f, 2.5f, 1f, 1.6f, 0.8f);
         b.AddBox(new Vector3(-11.8f, 2.1f, 0), new Vector3(0.4f, 4.2f, 5f), wall);
         b.AddBox(new Vector3(11.8f, 2.1f, 0), new Vector3(0.4f, 4.2f, 5f), wall);
         for (float x = -8f; x <= 8.1f; x += 4f)
