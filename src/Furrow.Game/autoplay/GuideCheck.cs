@@ -93,6 +93,13 @@ public static class GuideCheck
             GuideAction.Press when t?.GetComponent<Selectable>() is null => "needs an on-screen button as its Target",
             GuideAction.HandOver when t is not null && t.GetComponent<Selectable>() is null => "its Target, when given, is the button that hands over",
             GuideAction.Wait when s.Seconds <= 0f => "needs Seconds above 0",
+            GuideAction.Sweep when !route && (t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null)) => "needs a field with tiles as its Target, or a Route",
+            GuideAction.Sweep or GuideAction.Pass when s.Height <= 0f => "needs a Height above 0",
+            GuideAction.Pass when !route && t is null => "needs a Route or a Target to fly through",
+            GuideAction.Land when t?.GetComponent<ParkingSc>() is null => "needs a landing pad (ParkingSc) as its Target",
+            GuideAction.FieldGoal when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null && t.GetComponent<CropHeap>() is null) => "needs a field with tiles or a trolley's heap (CropHeap) as its Target",
+            GuideAction.Collect when t?.GetComponent<PickUpTally>() is null => "needs the things to collect (PickUpTally) as its Target",
+            GuideAction.TipLoad when t?.GetComponent<CropCollectPoint>() is null => "needs a collect point (CropCollectPoint) as its Target",
             _ when !Enum.IsDefined(s.Action) => $"'{(int)s.Action}' is not a GuideAction",
             _ => null,
         };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Furrow.Engine;
 
 namespace Furrow.Game;
@@ -60,6 +61,10 @@ public sealed class GamePlayManager : Behaviour
     [NotSceneData]
     public GameObject? OtherVehicle;
     public GameObject? DummyVehiclePos;
+
+    /// <summary>The level's field-work goals while their component is enabled; none for a level with one field.</summary>
+    [NotSceneData]
+    public FieldWorkGoals? FieldGoals;
 
     public ModeType Mode => CurrentMode;
 
@@ -163,9 +168,10 @@ public sealed class GamePlayManager : Behaviour
             GameObject? other = GetOtherVehicle(e.otherVehicleOn);
             if (!other.IsAlive())
                 continue;
+            // On first, then placed: what it tows is switched on with it and goes where it is put.
+            other.SetActive(true);
             if (e.VehiclePosition.IsAlive())
                 PlaceByHeading(other.Transform, e.VehiclePosition);
-            other.SetActive(true);
             // Parked for later: it waits, engine off and braked, until the player takes it over.
             if (!ReferenceEquals(other, ActivePlayer) && other.GetComponent<VehicleController>() is { } parked)
             {
@@ -188,8 +194,9 @@ public sealed class GamePlayManager : Behaviour
     /// <summary>World position of the point, and a pure heading from its local Y angle.</summary>
     internal static void PlaceByHeading(Transform target, Transform point)
     {
-        target.Position = point.Position;
-        target.LocalEulerAngles = new System.Numerics.Vector3(0f, point.LocalEulerAngles.Y, 0f);
+        // Position and heading in one write: a towed trolley is carried round with the turn, not just along.
+        System.Numerics.Vector3 at = target.Parent is { } parent ? parent.InverseTransformPoint(point.Position) : point.Position;
+        target.SetLocalPositionAndRotation(at, Rotations.Euler(0f, point.LocalEulerAngles.Y, 0f));
         if (target.GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = System.Numerics.Vector3.Zero;
@@ -239,15 +246,26 @@ public sealed class GamePlayManager : Behaviour
         }
     }
 
+    /// <summary>A trigger has taken the bar over; once the field work is done, later reports leave it to the trigger.</summary>
+    public void ProgressTaken() => _progressTaken = isComplete;
+
+    private bool _progressTaken;
+
     public void FillerValue(float FillingValue)
     {
-        if (UiManagerRef?.ObjectiveFiller is { } filler)
+        if (UiManagerRef?.ObjectiveFiller is { } filler && !(isComplete && _progressTaken))
         {
             float target = TotalFillerCount == 0f ? 1f : FillingValue / TotalFillerCount;
+            // The bar goes back to empty (field work after an objective's count): so does its figure.
+            if (target <= 0f && UiManagerRef.FillerText is { } label)
+                label.Content = "0";
             Tweens.Kill(filler);
             Tweens.To(filler, () => filler.FillAmount, v => filler.FillAmount = v, target, 0.5f);
         }
         if (FillingValue < TotalFillerCount || isComplete)
+            return;
+        // A goal before the last one (or a last one the level's objectives follow) does not complete the level.
+        if (FieldGoals.IsAlive() && FieldGoals.GoalReached())
             return;
         if (!TryLevel(out LevelData level))
             return;
@@ -298,7 +316,16 @@ public sealed class GamePlayManager : Behaviour
         TimeRef.MaxMissionTime = level.LevelTime;
     }
 
-    public void AddCoins(int Reward) => PrefKeys.SetCoins(Reward);
+    /// <summary>Coins earned by steps of this level through <see cref="AddCoins"/>; the completion panel shows them.</summary>
+    public int LevelCoins { get; private set; }
+
+    public void AddCoins(int Reward)
+    {
+        PrefKeys.SetCoins(Reward);
+        LevelCoins += Reward;
+        if (Reward > 0)
+            Notices.Flash(string.Create(CultureInfo.InvariantCulture, $"+{Reward} coins"));
+    }
 
     public void SetPlayerInMap(GameObject PlayerToShow, Transform? Destination)
     {
@@ -437,6 +464,19 @@ public sealed class GamePlayManager : Behaviour
                 break;
         }
         FocusMapOnActivePlayer();
+    }
+
+    /// <summary>
+    /// A hand-over into the drone: it has no vehicle controller, so its object, its camera and its
+    /// controls are switched on here, and the vehicles' camera and driving controls go off.
+    /// </summary>
+    public void TakeOverDrone()
+    {
+        VehiclesCamera?.GameObject.SetActive(false);
+        Drive_Canvas?.SetActive(false);
+        Drone?.SetActive(true);
+        dronecam?.SetActive(true);
+        droneCanves?.SetActive(true);
     }
 
     public void OffAllControls()

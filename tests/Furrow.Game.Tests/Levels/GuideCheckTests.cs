@@ -73,6 +73,27 @@ public sealed class GuideCheckTests : IDisposable
         Assert.Contains("3 faults", errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{ "Action": "Sweep", "Height": 3 }""", "needs a field with tiles as its Target, or a Route")]
+    [InlineData("""{ "Action": "Sweep", "Route": [ [1, 2] ] }""", "needs a Height above 0")]
+    [InlineData("""{ "Action": "Pass", "Height": 8 }""", "needs a Route or a Target to fly through")]
+    [InlineData("""{ "Action": "Land", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a landing pad (ParkingSc) as its Target")]
+    [InlineData("""{ "Action": "FieldGoal", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a field with tiles or a trolley's heap (CropHeap) as its Target")]
+    [InlineData("""{ "Action": "Collect", "Target": { "ref": "LevelsParent/Level2" } }""", "needs the things to collect (PickUpTally) as its Target")]
+    [InlineData("""{ "Action": "TipLoad" }""", "needs a collect point (CropCollectPoint) as its Target")]
+    public void Drone_goal_and_collect_steps_without_what_they_need_are_located(string step, string problem)
+    {
+        (int code, string errors) = Check($$"""
+                  { "name": "Guide", "components": [
+                    { "type": "LevelGuide", "Objective": 0, "Steps": [ {{step}} ] },
+                    { "type": "LevelGuide", "Objective": 1, "Steps": [ { "Action": "Walk", "Route": [ [1, 2] ] } ] } ] }
+            """);
+        Assert.True(code == 1, errors);
+        Assert.Contains($"LevelsParent/Level1/Guide: LevelGuide.Steps[0] ", errors, StringComparison.Ordinal);
+        Assert.Contains(problem, errors, StringComparison.Ordinal);
+        Assert.Contains("1 fault", errors, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_step_naming_an_object_that_does_not_exist_is_located_by_the_scene_reader()
     {

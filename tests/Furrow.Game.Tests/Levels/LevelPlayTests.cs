@@ -77,10 +77,11 @@ public sealed class LevelPlayTests
         Assert.True(r.Completed, story);
         Assert.True(r.Spare >= 1f / 3f, $"less than a third of the time left: {story}");
         Assert.False(GamePlay_UiManager.instance!.IsFailed);
-        // Traditional levels pay 500 coins a level number; modern ones unlock the next and pay nothing.
-        // The last traditional level pays nothing and unlocks nothing: the next mode follows it.
-        bool last = mode == ModeType.TunnelConstruction && index == 14;
-        Assert.Equal(mode == ModeType.TunnelConstruction && !last ? 500 * (index + 1) : 0, PrefKeys.GetCoins());
+        // Traditional levels pay 500 coins a level number, the last one nothing; modern ones unlock the
+        // next and pay nothing on completion. Either may pay for steps on the way.
+        // The last level of a mode moves the selection on to nothing, so it unlocks nothing.
+        bool last = index == (mode == ModeType.CareerMode ? 13 : 14);
+        Assert.Equal((mode == ModeType.TunnelConstruction && !last ? 500 * (index + 1) : 0) + manager!.LevelCoins, PrefKeys.GetCoins());
         Assert.Equal(last ? 0 : index + 1, Prefs.GetInt($"UnlockLevel{(int)mode}", 0));
         string kind = mode == ModeType.CareerMode ? "Modern" : "Traditional";
         Assert.Contains(Analytics.Events, e => e.Event == $"{kind}_FarmingLeve No:{(last ? index : index + 1)} Completed");
@@ -138,14 +139,34 @@ public sealed class LevelPlayTests
     [Fact]
     public void An_unauthored_level_says_so_and_offers_the_way_home()
     {
-        using var game = new ShippedGame();
-        game.Start(ModeType.TunnelConstruction, 9);
-        game.Host.RunSeconds(1);
-        GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        Assert.True(ui.HintVisible);
-        Assert.True(ui.HomeButton!.ActiveSelf);
-        Assert.Equal("Level 10", ui.LevelNumbertxt!.Content);
-        Assert.DoesNotContain((ModeType.TunnelConstruction, 9), Game.AuthoredLevels.In(ShippedGame.ContentRoot));
+        // A copy of the content whose last traditional level has no objectives yet.
+        string copy = Path.Combine(Path.GetTempPath(), "furrow-unauthored-" + Guid.NewGuid().ToString("N"));
+        foreach (string d in Directory.GetDirectories(ShippedGame.ContentRoot, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(d.Replace(ShippedGame.ContentRoot, copy, StringComparison.Ordinal));
+        foreach (string f in Directory.GetFiles(ShippedGame.ContentRoot, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(ShippedGame.ContentRoot, copy, StringComparison.Ordinal));
+        string scene = Path.Combine(copy, Game.AuthoredLevels.GameplayScene);
+        string text = File.ReadAllText(scene);
+        int from = text.IndexOf("// Traditional level 15", StringComparison.Ordinal);
+        int to = text.IndexOf("],\n          \"LevelsCareer\"", from, StringComparison.Ordinal);
+        Assert.True(from >= 0 && to > from, "the level table's layout changed");
+        File.WriteAllText(scene, string.Concat(text.AsSpan(0, from), "{ \"LevelNumber\": \"15\", \"LevelTime\": 300, \"Objectives\": [] }\n", text.AsSpan(to)));
+        (ModeType mode, int index) level = (ModeType.TunnelConstruction, 14);
+        Assert.DoesNotContain(level, Game.AuthoredLevels.In(copy));
+        try
+        {
+            using var game = new ShippedGame(contentRoot: copy);
+            game.Start(level.mode, level.index);
+            game.Host.RunSeconds(1);
+            GamePlay_UiManager ui = GamePlay_UiManager.instance!;
+            Assert.True(ui.HintVisible);
+            Assert.True(ui.HomeButton!.ActiveSelf);
+            Assert.Equal($"Level {level.index + 1}", ui.LevelNumbertxt!.Content);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
     }
 
     [Theory]
