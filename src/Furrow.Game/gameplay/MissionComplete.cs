@@ -25,6 +25,13 @@ public sealed class MissionComplete : Behaviour
         ObjeciveHandler(Counter);
     }
 
+    /// <summary>Counts one load brought by other means than an object entering (a tipped trolley).</summary>
+    public void Collect()
+    {
+        Counter++;
+        ObjeciveHandler(Counter);
+    }
+
     public void ObjeciveHandler(int Count)
     {
         _ = Count;
