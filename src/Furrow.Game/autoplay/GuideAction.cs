@@ -35,4 +35,13 @@ public enum GuideAction
 
     /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
     Press = 10,
+
+    /// <summary>Pull the harvester up beside the trolley (the target) along the route and stand until its tank has poured out.</summary>
+    PourCrop = 50,
+
+    /// <summary>Drive the loaded trolley into the collect point (the target), stand, and wait until its bed has tipped out.</summary>
+    Tip = 51,
+
+    /// <summary>Back the trolley along the route (points for the trolley) at the speed given; into the dock (the target), when named, until it counts.</summary>
+    Reverse = 52,
 }
