@@ -1,3 +1,4 @@
+using System.Globalization;
 using Furrow.Engine;
 
 namespace Furrow.Game;
@@ -298,7 +299,16 @@ public sealed class GamePlayManager : Behaviour
         TimeRef.MaxMissionTime = level.LevelTime;
     }
 
-    public void AddCoins(int Reward) => PrefKeys.SetCoins(Reward);
+    /// <summary>Coins earned by steps of this level through <see cref="AddCoins"/>; the completion panel shows them.</summary>
+    public int LevelCoins { get; private set; }
+
+    public void AddCoins(int Reward)
+    {
+        PrefKeys.SetCoins(Reward);
+        LevelCoins += Reward;
+        if (Reward > 0)
+            Notices.Flash(string.Create(CultureInfo.InvariantCulture, $"+{Reward} coins"));
+    }
 
     public void SetPlayerInMap(GameObject PlayerToShow, Transform? Destination)
     {

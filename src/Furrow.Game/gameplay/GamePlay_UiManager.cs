@@ -238,6 +238,14 @@ public sealed class GamePlay_UiManager : Behaviour
                     Log.Info("Unlock Level" + stored.ToString(CultureInfo.InvariantCulture));
                     Log.Info("level Num inside" + MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture));
                 }
+                // The mode pays nothing on completion: what the level's steps earned is what the panel shows.
+                if (Manager is { LevelCoins: > 0 } earner)
+                {
+                    if (LevelReward is not null)
+                        LevelReward.Content = earner.LevelCoins.ToString(CultureInfo.InvariantCulture);
+                    if (Totalcoins is not null)
+                        Totalcoins.Content = PrefKeys.GetCoins().ToString(CultureInfo.InvariantCulture);
+                }
                 Analytics.Progression(ProgressionStatus.Complete, "Modern_FarmingLeve No:" + MainMenu_Manager.LevelNum.ToString(CultureInfo.InvariantCulture) + " Completed");
                 break;
             case ModeType.TunnelConstruction:

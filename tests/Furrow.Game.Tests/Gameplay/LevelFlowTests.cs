@@ -114,6 +114,28 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
+    [InlineData(ModeType.CareerMode, new[] { 150, 250 }, 400)]
+    [InlineData(ModeType.CareerMode, new int[0], 0)]
+    [InlineData(ModeType.TunnelConstruction, new[] { 100 }, 600)] // a step's coins come on top of the completion reward
+    public void Coins_earned_by_a_levels_steps_are_kept_and_shown_on_the_completion_panel(ModeType mode, int[] steps, int balance)
+    {
+        using var f = new GameFixture(GameFixture.Table(15), level: 0, mode: mode);
+        f.Start();
+        f.Ui.LevelReward!.Content = "-";
+        foreach (int coins in steps)
+            f.Gm.AddCoins(coins);
+        Assert.Equal(steps.Sum(), f.Gm.LevelCoins);
+        Assert.Equal(steps.Sum(), PrefKeys.GetCoins());
+        f.Ui.LevelCompleted();
+        f.Host.RunSeconds(4.1, 0.05);
+        Assert.Equal(balance, PrefKeys.GetCoins());
+        string shown = mode == ModeType.TunnelConstruction ? "500" : steps.Length == 0 ? "-" : "" + steps.Sum();
+        Assert.Equal(shown, f.Ui.LevelReward.Content);
+        if (mode == ModeType.CareerMode && steps.Length > 0)
+            Assert.Equal("" + balance, f.Ui.Totalcoins!.Content);
+    }
+
+    [Theory]
     [InlineData(ModeType.TunnelConstruction, 0, 4.1)]
     [InlineData(ModeType.TunnelConstruction, 13, 4.1)]
     [InlineData(ModeType.TunnelConstruction, 14, 4.1)]
