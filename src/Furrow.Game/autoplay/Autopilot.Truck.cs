@@ -41,7 +41,7 @@ public sealed partial class Autopilot
         while (spout.Tank > 0f && !heap.IsFull)
         {
             if (TraceDue)
-                _detail = string.Create(CultureInfo.InvariantCulture, $"pouring: {spout.Tank:0.0} left in the tank, the trolley holds {heap.Amount:0.0} of {heap.Capacity:0}{(spout.IsPouring ? "" : ", out of reach")}");
+                _detail = string.Create(CultureInfo.InvariantCulture, $"pouring: {spout.Tank:0.0} left in the tank, the trolley holds {heap.Amount:0.0} of {heap.Capacity:0}{(spout.IsPouring ? "" : $", out of reach: the spout at ({spout.SpoutPosition.X:0.0}, {spout.SpoutPosition.Y:0.0}, {spout.SpoutPosition.Z:0.0}), the trolley at ({heap.Transform.Position.X:0.0}, {heap.Transform.Position.Y:0.0}, {heap.Transform.Position.Z:0.0})")}");
             Axes(0f, 0f);
             yield return null;
         }
