@@ -13,8 +13,48 @@ public sealed partial class Autopilot
         GuideAction.PourCrop => PourCropStep(s),
         GuideAction.Tip => TipStep(s),
         GuideAction.Reverse => ReverseStep(s),
+        GuideAction.WorkPart => WorkPartStep(s),
         _ => Unknown(s),
     };
+
+    /// <summary>Tiles of a field still to be worked: their trigger is on.</summary>
+    private static int TilesLeft(GameObject field)
+    {
+        int left = 0;
+        Transform f = field.Transform;
+        for (int i = 0; i < f.ChildCount; i++)
+        {
+            if (f.GetChild(i).GameObject.GetComponent<BoxCollider>() is { Enabled: true })
+                left++;
+        }
+        return left;
+    }
+
+    private IEnumerator WorkPartStep(GuideStep s)
+    {
+        if (Car("field work") is not { } car)
+            yield break;
+        if (!s.Target.IsAlive())
+        {
+            Fail($"{CurrentStep}: the step names no field");
+            yield break;
+        }
+        GameObject field = s.Target;
+        List<Vector2> passes = FieldPasses.Plan(field, car.Transform.Position, s.Width);
+        if (passes.Count == 0)
+        {
+            Fail($"{CurrentStep}: {field.Name} has no tiles to work");
+            yield break;
+        }
+        GamePlayManager gm = _gm!;
+        IEnumerator go = Follow(car, passes, Or(s.Speed, 12f), Or(s.Arrive, 2.5f), () => gm.IsComplete || TilesLeft(field) == 0);
+        while (go.MoveNext())
+        {
+            if (TraceDue)
+                _detail = $"{TilesLeft(field)} tiles of {field.Name} left";
+            yield return null;
+        }
+    }
 
     private IEnumerator PourCropStep(GuideStep s)
     {

@@ -220,7 +220,7 @@ public sealed partial class Autopilot
             GuideAction.Unload => UnloadStep(s),
             GuideAction.Wait => WaitStep(s.Seconds),
             GuideAction.Press => PressStep(s),
-            >= GuideAction.PourCrop and <= GuideAction.Reverse => TruckStep(s),
+            >= GuideAction.PourCrop and <= GuideAction.WorkPart => TruckStep(s),
             _ => Unknown(s),
         };
     }

@@ -44,4 +44,7 @@ public enum GuideAction
 
     /// <summary>Back the trolley along the route (points for the trolley) at the speed given; into the dock (the target), when named, until it counts.</summary>
     Reverse = 52,
+
+    /// <summary>Work one field (the target) in passes until its own tiles are done, whether or not the level's work is.</summary>
+    WorkPart = 53,
 }

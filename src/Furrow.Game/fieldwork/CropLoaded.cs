@@ -2,10 +2,16 @@ using Furrow.Engine;
 
 namespace Furrow.Game;
 
-/// <summary>Watches a trolley's heap and runs its events once the heap holds enough and the pouring has stopped.</summary>
+/// <summary>
+/// Watches a trolley's heap (or a harvester's tank) and runs its events once it holds enough and
+/// nothing more has come in for a moment.
+/// </summary>
 public sealed class CropLoaded : Behaviour
 {
     public CropHeap? Heap;
+
+    /// <summary>Watched instead of a heap: what a harvester has in its tank.</summary>
+    public CropHandOver? Tank;
 
     /// <summary>How much the heap must hold.</summary>
     public float MinAmount = 1f;
@@ -29,9 +35,9 @@ public sealed class CropLoaded : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_done || Heap is null)
+        if (_done || (Heap is null && Tank is null))
             return;
-        float amount = Heap.Amount;
+        float amount = Heap?.Amount ?? Tank!.Tank;
         _still = amount == _last ? _still + Time.FixedDeltaTime : 0f;
         _last = amount;
         if (amount + 1e-3f < MinAmount || _still < Settle)
