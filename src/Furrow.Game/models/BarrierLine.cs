@@ -48,6 +48,8 @@ public class BarrierLine : Behaviour
                 meshes[key] = mesh;
             }
             var go = new GameObject("Stretch" + i.ToString(CultureInfo.InvariantCulture));
+            // Built switched off: a collider takes its shape when it is switched on.
+            go.SetActive(false);
             go.Transform.SetParent(Transform, false);
             go.Transform.LocalPosition = (a + b) * 0.5f;
             go.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
@@ -61,6 +63,7 @@ public class BarrierLine : Behaviour
                 // A hair longer than the stretch so corners close.
                 box.Size = new Vector3(len + Thickness, Height, MathF.Max(Thickness, 0.2f));
             }
+            go.SetActive(true);
         }
     }
 

@@ -21,6 +21,9 @@ public class Repeater : Behaviour
     /// <summary>Up to this share of size either way per copy (0.2 = 80% to 120%).</summary>
     public float ScaleJitter;
 
+    /// <summary>Up to this far either way along X and Z per copy, so a stand of trees is not a grid.</summary>
+    public float PositionJitter;
+
     public int Seed;
 
     /// <summary>More than this many copies is a mistyped count, not a stand of trees.</summary>
@@ -32,9 +35,13 @@ public class Repeater : Behaviour
             return;
         int cols = Math.Max(1, Columns), rows = Math.Max(1, Rows);
         if ((long)cols * rows > MaxCopies || !Finite(ColumnStep) || !Finite(RowStep)
-            || !float.IsFinite(YawJitter) || !float.IsFinite(ScaleJitter))
+            || !float.IsFinite(YawJitter) || !float.IsFinite(ScaleJitter) || !float.IsFinite(PositionJitter))
             return;
         Transform template = Transform.GetChild(0);
+        // Copies are placed while switched off: a still renderer that moves after it is seen is drawn on its own.
+        bool wasActive = template.GameObject.ActiveSelf;
+        template.GameObject.SetActive(false);
+        var laid = new List<GameObject>(cols * rows);
         Vector3 origin = template.LocalPosition;
         Quaternion baseRot = template.LocalRotation;
         Vector3 baseScale = template.LocalScale;
@@ -55,12 +62,18 @@ public class Repeater : Behaviour
                     t.GameObject.Name = template.GameObject.Name + index.ToString(CultureInfo.InvariantCulture);
                     t.LocalPosition = origin + (ColumnStep * c) + (RowStep * r);
                 }
+                if (PositionJitter != 0f)
+                    t.LocalPosition = origin + (ColumnStep * c) + (RowStep * r)
+                        + new Vector3(((Hash(index, 3) * 2f) - 1f) * PositionJitter, 0f, ((Hash(index, 4) * 2f) - 1f) * PositionJitter);
                 if (YawJitter != 0f)
                     t.LocalRotation = Rotations.Euler(0f, (Hash(index, 1) * 2f - 1f) * YawJitter, 0f) * baseRot;
                 if (jitterScale != 0f)
                     t.LocalScale = baseScale * (1f + ((Hash(index, 2) * 2f) - 1f) * jitterScale);
+                laid.Add(t.GameObject);
             }
         }
+        foreach (GameObject go in laid)
+            go.SetActive(wasActive);
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -13,6 +13,7 @@ public static class WorldModels
         RenderAssets.AddMesh("Pine", Pine);
         RenderAssets.AddMesh("Reeds", Reeds);
         RenderAssets.AddMesh("Stones", Stones);
+        BuildingModels.Register();
     }
 
     private static readonly Color Concrete = new(0.66f, 0.65f, 0.62f);
@@ -48,7 +49,7 @@ public static class WorldModels
         b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.16f, 1.6f, Bark, 7);
         b.AddSphere(Matrix4x4.CreateTranslation(0, 2.5f, 0), new Vector3(2.8f, 2.3f, 2.8f), new Color(0.3f, 0.55f, 0.22f), 9);
         var fruit = new Color(0.85f, 0.2f, 0.12f);
-        foreach ((float x, float y, float z) in new[] { (1.1f, 2.3f, 0.5f), (-0.9f, 2.6f, 0.8f), (0.3f, 2.0f, -1.2f), (-0.6f, 3.2f, -0.7f), (0.8f, 3.1f, -0.4f) })
+        foreach ((float x, float y, float z) in new[] { (1.1f, 2.3f, 0.5f), (-0.9f, 2.6f, 0.8f), (0.3f, 2.2f, -1.2f) })
             b.AddBox(new Vector3(x, y, z), new Vector3(0.22f, 0.22f, 0.22f), fruit);
         return b.ToMesh("OrchardTree");
     }
