@@ -77,11 +77,14 @@ public sealed class LevelPlayTests
         Assert.True(r.Completed, story);
         Assert.True(r.Spare >= 1f / 3f, $"less than a third of the time left: {story}");
         Assert.False(GamePlay_UiManager.instance!.IsFailed);
-        // Traditional levels pay 500 coins a level number; modern ones unlock the next and pay nothing.
-        Assert.Equal(mode == ModeType.TunnelConstruction ? 500 * (index + 1) : 0, PrefKeys.GetCoins());
-        Assert.Equal(index + 1, Prefs.GetInt($"UnlockLevel{(int)mode}", 0));
+        // Traditional levels pay 500 coins a level number; modern ones unlock the next and pay nothing
+        // on completion. Either may pay for steps on the way.
+        Assert.Equal((mode == ModeType.TunnelConstruction ? 500 * (index + 1) : 0) + manager!.LevelCoins, PrefKeys.GetCoins());
+        // The last level of a mode moves the selection on to nothing, so it unlocks nothing.
+        bool last = index == (mode == ModeType.CareerMode ? 13 : 14);
+        Assert.Equal(last ? 0 : index + 1, Prefs.GetInt($"UnlockLevel{(int)mode}", 0));
         string kind = mode == ModeType.CareerMode ? "Modern" : "Traditional";
-        Assert.Contains(Analytics.Events, e => e.Event == $"{kind}_FarmingLeve No:{index + 1} Completed");
+        Assert.Contains(Analytics.Events, e => e.Event == $"{kind}_FarmingLeve No:{(last ? index : index + 1)} Completed");
         Assert.Equal(s_along.Keys.Count(k => k.Item1 == mode && k.Item2 == index), s_along.Keys.Count(k => k.Item1 == mode && k.Item2 == index && checks.Contains(k.Item3.ToString())));
     }
 
