@@ -154,8 +154,8 @@ public sealed partial class Autopilot
                 i++;
                 continue;
             }
-            // Backing, the trolley's tail swings away from the side the truck is bent to, and past
-            // a bend of about 18 degrees even full lock cannot stop it folding: ask for little.
+            // Backing, the trolley's tail swings away from the side the truck is bent to, and the
+            // bend grows by itself: ask for a small one and steer hard to hold it.
             float tail = Heading(-trailer.Forward);
             float error = Mathf.DeltaAngle(tail, MathF.Atan2(to.X, to.Y) * Mathf.Rad2Deg);
             float hitch = Mathf.DeltaAngle(Heading(trailer.Forward), Heading(car.Transform.Forward));
