@@ -118,4 +118,73 @@ public sealed class SceneryGeneratorTests : IDisposable
         Assert.Equal(0, Line(BarrierKind.Fence, true, new(0, 0, 0), new(float.NaN, 0, 5)).Transform.ChildCount);
         Assert.Equal(0, Line(BarrierKind.Fence, true, new Vector3(0, 0, 0)).Transform.ChildCount);
     }
+
+    [Fact]
+    public void A_merge_draws_its_still_untextured_pieces_as_one_mesh_and_leaves_the_rest()
+    {
+        var group = new GameObject("Village");
+        group.Transform.LocalPosition = new Vector3(100f, 0f, 200f);
+        group.SetActive(false);
+        MeshRenderer Piece(string name, Vector3 at, Action<MeshRenderer> set)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(group.Transform, false);
+            go.Transform.LocalPosition = at;
+            MeshRenderer r = go.AddComponent<MeshRenderer>();
+            set(r);
+            return r;
+        }
+        MeshRenderer house = Piece("House", new Vector3(-10f, 0f, 0f), r => { r.Shape = Shape.Box; r.Size = new Vector3(8f, 6f, 7f); r.Color = new Color(1f, 0f, 0f); });
+        house.GameObject.AddComponent<BoxCollider>().Size = new Vector3(8f, 6f, 7f);
+        MeshRenderer tree = Piece("Tree", new Vector3(10f, 0f, 0f), r => { r.Shape = Shape.Cylinder; r.Size = new Vector3(1f, 4f, 1f); });
+        MeshRenderer field = Piece("Field", Vector3.Zero, r => { r.Shape = Shape.Plane; r.Texture = TextureKind.SoilFurrows; });
+        MeshRenderer sign = Piece("Sign", new Vector3(0f, 3f, 0f), r => { r.Shape = Shape.Box; r.Unlit = true; });
+        group.AddComponent<StaticMerge>();
+        group.SetActive(true);
+        _host.Step();
+        _host.Step();
+
+        Assert.False(house.Enabled);
+        Assert.False(tree.Enabled);
+        Assert.True(field.Enabled);
+        Assert.True(sign.Enabled);
+        Assert.True(house.GameObject.GetComponent<BoxCollider>()!.Enabled);
+        MeshRenderer merged = Assert.Single(group.GetComponentsInChildren<MeshRenderer>(), r => r.GameObject.Name.StartsWith("Merged", StringComparison.Ordinal));
+        Mesh mesh = merged.Mesh;
+        Assert.Equal(house.Mesh.VertexCount + tree.Mesh.VertexCount, mesh.VertexCount);
+        // Drawn where the pieces stand, in their own colours.
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector3 v in mesh.Vertices)
+        {
+            Vector3 w = merged.Transform.TransformPoint(v);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        Assert.Equal(86f, min.X, 2);
+        Assert.Equal(110.5f, max.X, 2);
+        Assert.Contains(mesh.Colors, c => c.R == 1f && c.G == 0f);
+    }
+
+    [Fact]
+    public void A_merge_by_squares_keeps_far_apart_pieces_in_pieces_of_their_own()
+    {
+        var group = new GameObject("Woods");
+        group.SetActive(false);
+        foreach (float x in new[] { -250f, -240f, 250f })
+        {
+            var go = new GameObject("Pine");
+            go.Transform.SetParent(group.Transform, false);
+            go.Transform.LocalPosition = new Vector3(x, 0f, 30f);
+            go.AddComponent<MeshRenderer>().Shape = Shape.Cone;
+        }
+        group.AddComponent<StaticMerge>().CellSize = 100f;
+        group.SetActive(true);
+        _host.Step();
+        _host.Step();
+        MeshRenderer[] merged = [.. group.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled)];
+        Assert.Equal(2, merged.Length);
+        Assert.All(merged, r => Assert.StartsWith("Merged", r.GameObject.Name, StringComparison.Ordinal));
+        Assert.Contains(merged, r => r.Transform.Position.X < -200f);
+        Assert.Contains(merged, r => r.Transform.Position.X > 200f);
+    }
 }
