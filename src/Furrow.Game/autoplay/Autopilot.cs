@@ -225,6 +225,8 @@ public sealed partial class Autopilot
             GuideAction.Unload => UnloadStep(s),
             GuideAction.Wait => WaitStep(s.Seconds),
             GuideAction.Press => PressStep(s),
+            GuideAction.Sweep or GuideAction.Land or GuideAction.Pass => DroneStep(s),
+            GuideAction.FieldGoal or GuideAction.Collect or GuideAction.TipLoad => FieldWorkStep(s),
             >= GuideAction.PourCrop and <= GuideAction.WorkPart => TruckStep(s),
             _ => Unknown(s),
         };
@@ -666,96 +668,9 @@ public sealed partial class Autopilot
 
     private IEnumerator FlyStep(GuideStep s)
     {
-        GamePlayManager gm = _gm!;
-        if (!gm.Drone.IsAlive() || !ReferenceEquals(gm.ActivePlayer, gm.Drone))
-        {
-            Fail($"{CurrentStep}: flying needs the drone, but the player is {(gm.ActivePlayer.IsAlive() ? gm.ActivePlayer!.Name : "nobody")}");
-            yield break;
-        }
-        Transform drone = gm.Drone!.Transform;
-        HelicopterController? heli = gm.Drone.GetComponent<HelicopterController>();
-        Rigidbody? body = heli?.HelicopterModel;
-        HoldButton? up = gm.droneCanves?.Transform.Find("Up")?.GetComponent<HoldButton>();
-        HoldButton? down = gm.droneCanves?.Transform.Find("Down")?.GetComponent<HoldButton>();
-        if (heli is null || body is null || up is null || down is null)
-        {
-            Fail($"{CurrentStep}: the drone has no flight controls (its body, or the Up and Down buttons)");
-            yield break;
-        }
-        List<Vector2> points = RouteOr(s);
-        float arrive = Or(s.Arrive, 2f);
-        float height = s.Height;
-        const float band = 0.5f;
-        float drag = MathF.Max(body.Drag, 0.2f);
-        // The climb button pushes only while the engine value is below a tenth. Winding it down
-        // against the ground with the descend button is what buys the next climb.
-        bool winding = false;
-        int i = 0;
-        while (i < points.Count)
-        {
-            Vector3 p = drone.Position;
-            Vector3 vel = body.Velocity;
-            Vector2 flat = points[i] - new Vector2(p.X, p.Z);
-            float dist = flat.Length();
-            bool last = i == points.Count - 1;
-            // Where the drone comes to rest if nothing pushes it: drag bleeds the climb away.
-            float rest = p.Y + (vel.Y / drag);
-            if (dist < arrive && (!last || (MathF.Abs(p.Y - height) <= band && MathF.Abs(vel.Y) < 0.3f)))
-            {
-                i++;
-                continue;
-            }
-            bool canClimb = heli.EngineForce < 0.1f;
-            if (!winding && !canClimb && rest < height - band)
-            {
-                winding = true;
-                Note($"the drone is low at {p.Y:0.0} m with no climb left: landing to wind the engine down");
-            }
-            if (winding && heli.EngineForce <= -1.95f && heli.IsOnGround && MathF.Abs(vel.Y) < 0.1f)
-                winding = false;
-            // Coming down to wind, the descend button is pulsed: a hard landing sinks into the ground.
-            bool level = MathF.Abs(heli.Tilt.X) < 0.3f && MathF.Abs(heli.Tilt.Y) < 0.3f;
-            HoldButton? hold = winding ? ((heli.IsOnGround && MathF.Abs(vel.Y) < 0.5f) || (vel.Y > -1.5f && (level || p.Y > 1f)) ? down : null)
-                : rest < height - 0.2f ? (canClimb ? up : null)
-                : rest > height + 0.3f ? down
-                // The climb button no longer pushes; holding it settles the lift so the drone hovers.
-                : !canClimb && heli.EffectiveHeight < 0.1f ? up
-                : null;
-            if (hold is null)
-                LetGo();
-            else
-                Touch(hold);
-
-            Vector3 f = drone.Forward;
-            float error = dist < 0.05f ? 0f : Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, MathF.Atan2(flat.X, flat.Y) * Mathf.Rad2Deg);
-            float forward = 0f;
-            if (!winding && p.Y > height - 1.5f && MathF.Abs(error) < 30f)
-            {
-                // Ease off so that drag stops the drone on the point rather than past it.
-                float along = dist < 0.05f ? 0f : Vector2.Dot(new Vector2(vel.X, vel.Z), flat / dist);
-                float ahead = dist - (along / drag) - (last ? arrive * 0.5f : 0f);
-                forward = last ? Math.Clamp(ahead / 4f, -0.5f, 1f) : 1f;
-            }
-            if (TraceDue)
-                _detail = string.Create(CultureInfo.InvariantCulture, $"point {i + 1}/{points.Count} {dist:0.0} m off at height {p.Y:0.0} of {height:0.0}, engine {heli.EngineForce:0.00}{(winding ? ", winding down" : "")}, off {error:0} deg");
-            if (winding || p.Y < 0.5f)
-            {
-                // Near the ground the drone is levelled first: the stick tilts it, and a tilted drone
-                // pressed down onto an edge digs into the soil.
-                Axes(Math.Clamp(-heli.Tilt.X / 8f, -1f, 1f), Math.Clamp(-heli.Tilt.Y / 2.5f, -1f, 1f));
-            }
-            else
-            {
-                // Steer the turning rate, not the heading: the yaw lags the stick and overshoots a
-                // stick held by the heading alone into a spin.
-                float rate = body.AngularVelocity.Y * Mathf.Rad2Deg;
-                float wanted = Math.Clamp(error * 1.5f, -60f, 60f);
-                Axes(Math.Clamp((wanted - rate) / 200f, -1f, 1f), forward);
-            }
+        IEnumerator go = FlyRoute(RouteOr(s), s.Height, Or(s.Arrive, 2f), 1.5f, null);
+        while (go.MoveNext())
             yield return null;
-        }
-        LetGo();
-        Axes(0f, 0f);
     }
 
     private IEnumerator PressStep(GuideStep s)

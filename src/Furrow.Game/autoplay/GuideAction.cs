@@ -36,6 +36,24 @@ public enum GuideAction
     /// <summary>Press the on-screen button (the target); a hold button is held for the seconds given.</summary>
     Press = 10,
 
+    /// <summary>Fly the drone over the field (the target) lane by lane at the height given, or along the route, until the level's field work is done.</summary>
+    Sweep = 40,
+
+    /// <summary>Fly the drone to the pad (the target, a parking point), set it down and sit until the pad has counted it.</summary>
+    Land = 41,
+
+    /// <summary>Fly the drone along the route, or to the target, holding the height given before moving on: through rings and past beacons.</summary>
+    Pass = 42,
+
+    /// <summary>Work the field (the target) in passes (or along the route) until its field-work goal is done; a trolley's heap as the target: drive the route and stand until it is filled.</summary>
+    FieldGoal = 20,
+
+    /// <summary>Drive through every thing still to collect below the target, the nearest (ahead) first.</summary>
+    Collect = 21,
+
+    /// <summary>Drive the trolley into the collect point (the target), stop, and stay until it has taken the crop.</summary>
+    TipLoad = 22,
+
     /// <summary>Pull the harvester up beside the trolley (the target) along the route and stand until its tank has poured out.</summary>
     PourCrop = 50,
 

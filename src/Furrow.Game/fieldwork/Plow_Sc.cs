@@ -24,12 +24,14 @@ public sealed class Plow_Sc : Behaviour
         if (TileWork.Raised(this))
             return;
         GameObject tile = other.GameObject;
+        if (!TileWork.MayWork(this, tile))
+            return;
         if (tile.CompareTag("Finish") || tile.CompareTag("Wheat") || tile.CompareTag("Respawn"))
             TileWork.Worked(this);
         if (tile.CompareTag("Finish"))
         {
             TileWork.SetRenderer(tile, true);
-            TileWork.CountAndReport(ref num);
+            TileWork.CountAndReport(ref num, tile);
             TileWork.SwitchColliderOff(tile);
             TileWork.Scrape(scraping_Audio);
             dust?.Play();
@@ -41,14 +43,14 @@ public sealed class Plow_Sc : Behaviour
         else if (tile.CompareTag("Wheat"))
         {
             TileWork.SetRenderer(tile, false);
-            TileWork.CountAndReport(ref num);
+            TileWork.CountAndReport(ref num, tile);
             TileWork.SwitchColliderOff(tile);
         }
         else if (tile.CompareTag("Respawn"))
         {
             if (tile.GetComponent<MeshRenderer>() is { } r && grass_Material is not null)
                 r.SharedMaterial = grass_Material;
-            TileWork.CountAndReport(ref num);
+            TileWork.CountAndReport(ref num, tile);
             TileWork.SwitchColliderOff(tile);
         }
         _ = collider;

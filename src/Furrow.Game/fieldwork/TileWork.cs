@@ -8,12 +8,23 @@ internal static class TileWork
     /// <summary>The machine the worker hangs on pulls as a working one for a moment: slower at the top.</summary>
     public static void Worked(Behaviour worker) => worker.GetComponentInParent<VehicleController>()?.WorkFor(1.5f);
 
-    /// <summary>Reports the count before this tile, then counts it.</summary>
-    public static void CountAndReport(ref int num)
+    /// <summary>
+    /// Reports the count before this tile, then counts it. A level with field-work goals counts the
+    /// tile toward its current goal instead of taking the worker's own count.
+    /// </summary>
+    public static void CountAndReport(ref int num, GameObject tile)
     {
-        GamePlayManager.instance?.FillerValue(num);
+        GamePlayManager? gm = GamePlayManager.instance;
+        if (gm?.FieldGoals is { } goals && goals.IsAlive())
+            goals.TileWorked(tile);
+        else
+            gm?.FillerValue(num);
         num++;
     }
+
+    /// <summary>False when the level's goals keep this worker off the tile (another implement's field).</summary>
+    public static bool MayWork(Behaviour worker, GameObject tile) =>
+        GamePlayManager.instance?.FieldGoals is not { } goals || !goals.IsAlive() || goals.MayWork(worker, tile);
 
     /// <summary>A worked tile never reacts again: its collider turns solid and off.</summary>
     public static void SwitchColliderOff(GameObject tile)

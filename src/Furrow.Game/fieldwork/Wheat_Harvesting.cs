@@ -23,12 +23,14 @@ public sealed class Wheat_Harvesting : Behaviour
         if (TileWork.Raised(this))
             return;
         GameObject tile = other.GameObject;
+        if (!TileWork.MayWork(this, tile))
+            return;
         if (tile.CompareTag("Finish") || tile.CompareTag("Wheat") || tile.CompareTag("Respawn"))
             TileWork.Worked(this);
         if (tile.CompareTag("Wheat"))
         {
             TileWork.SetRenderer(tile, false);
-            TileWork.CountAndReport(ref num);
+            TileWork.CountAndReport(ref num, tile);
             TileWork.SwitchColliderOff(tile);
             dust?.Play();
             TileWork.Scrape(scraping_Audio);

@@ -16,6 +16,11 @@ public sealed class ControlPanel : Behaviour
     private readonly ControlAction TurnRight = ControlBindings.TurnRight;
     private KeyCode MusicOffOn = KeyCode.M;
     private KeyCode[] keyCodes = [];
+
+    // Off when the scene gives the climb and descend keys to the canvas's hold buttons instead: the
+    // speed keys' big steps of the engine value would use up a held climb in one step.
+    [SceneData]
+    private bool ReportSpeedKeys = true;
     private readonly List<PressedKeyCode> _held = new(8);
 
     [NotSceneData]
@@ -31,9 +36,9 @@ public sealed class ControlPanel : Behaviour
     protected override void FixedUpdate()
     {
         _held.Clear();
-        if (ControlBindings.Held(SpeedUp))
+        if (ReportSpeedKeys && ControlBindings.Held(SpeedUp))
             _held.Add(PressedKeyCode.SpeedUpPressed);
-        if (ControlBindings.Held(SpeedDown))
+        if (ReportSpeedKeys && ControlBindings.Held(SpeedDown))
             _held.Add(PressedKeyCode.SpeedDownPressed);
         for (int i = 2; i < 6; i++)
         {

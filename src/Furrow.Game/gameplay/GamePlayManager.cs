@@ -62,6 +62,10 @@ public sealed class GamePlayManager : Behaviour
     public GameObject? OtherVehicle;
     public GameObject? DummyVehiclePos;
 
+    /// <summary>The level's field-work goals while their component is enabled; none for a level with one field.</summary>
+    [NotSceneData]
+    public FieldWorkGoals? FieldGoals;
+
     public ModeType Mode => CurrentMode;
 
     public bool IsComplete => isComplete;
@@ -164,9 +168,10 @@ public sealed class GamePlayManager : Behaviour
             GameObject? other = GetOtherVehicle(e.otherVehicleOn);
             if (!other.IsAlive())
                 continue;
+            // On first, then placed: what it tows is switched on with it and goes where it is put.
+            other.SetActive(true);
             if (e.VehiclePosition.IsAlive())
                 PlaceByHeading(other.Transform, e.VehiclePosition);
-            other.SetActive(true);
             // Parked for later: it waits, engine off and braked, until the player takes it over.
             if (!ReferenceEquals(other, ActivePlayer) && other.GetComponent<VehicleController>() is { } parked)
             {
@@ -189,8 +194,9 @@ public sealed class GamePlayManager : Behaviour
     /// <summary>World position of the point, and a pure heading from its local Y angle.</summary>
     internal static void PlaceByHeading(Transform target, Transform point)
     {
-        target.Position = point.Position;
-        target.LocalEulerAngles = new System.Numerics.Vector3(0f, point.LocalEulerAngles.Y, 0f);
+        // Position and heading in one write: a towed trolley is carried round with the turn, not just along.
+        System.Numerics.Vector3 at = target.Parent is { } parent ? parent.InverseTransformPoint(point.Position) : point.Position;
+        target.SetLocalPositionAndRotation(at, Rotations.Euler(0f, point.LocalEulerAngles.Y, 0f));
         if (target.GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = System.Numerics.Vector3.Zero;
@@ -249,6 +255,9 @@ public sealed class GamePlayManager : Behaviour
             Tweens.To(filler, () => filler.FillAmount, v => filler.FillAmount = v, target, 0.5f);
         }
         if (FillingValue < TotalFillerCount || isComplete)
+            return;
+        // A goal before the last one (or a last one the level's objectives follow) does not complete the level.
+        if (FieldGoals.IsAlive() && FieldGoals.GoalReached())
             return;
         if (!TryLevel(out LevelData level))
             return;
@@ -447,6 +456,19 @@ public sealed class GamePlayManager : Behaviour
                 break;
         }
         FocusMapOnActivePlayer();
+    }
+
+    /// <summary>
+    /// A hand-over into the drone: it has no vehicle controller, so its object, its camera and its
+    /// controls are switched on here, and the vehicles' camera and driving controls go off.
+    /// </summary>
+    public void TakeOverDrone()
+    {
+        VehiclesCamera?.GameObject.SetActive(false);
+        Drive_Canvas?.SetActive(false);
+        Drone?.SetActive(true);
+        dronecam?.SetActive(true);
+        droneCanves?.SetActive(true);
     }
 
     public void OffAllControls()

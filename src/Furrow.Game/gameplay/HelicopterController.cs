@@ -35,6 +35,18 @@ public sealed class HelicopterController : Behaviour
     private float hTurn;
     public bool IsOnGround = true;
 
+    /// <summary>How far the engine value moves per second while the climb or descend button is held (1: by the step time).</summary>
+    public float EngineStep = 1f;
+
+    /// <summary>Push of one climbing step, times mass and step time.</summary>
+    public float ClimbForce = 300f;
+
+    /// <summary>Push of one descending step, times mass and step time.</summary>
+    public float DescendForce = 400f;
+
+    // What the drone stands on or leans against now (the flag above only remembers the last touch).
+    private int _touching;
+
     public float EngineForce
     {
         get => _engineForce;
@@ -54,6 +66,9 @@ public sealed class HelicopterController : Behaviour
     }
 
     public Vector2 Tilt => hTilt;
+
+    /// <summary>Whether the player flies this drone now (always, in a scene without a roster).</summary>
+    public bool Flown => GamePlayManager.instance is not { } gm || !gm.ActivePlayer.IsAlive() || ReferenceEquals(gm.ActivePlayer, GameObject);
 
     public float TurnValue => hTurn;
 
@@ -83,9 +98,11 @@ public sealed class HelicopterController : Behaviour
         float lift = Lerp(0f, EngineForce, 1f - r) * mass;
         body.AddRelativeForce(new Vector3(0f, lift, 0f));
 
-        float h = Input.GetAxis(Input.Horizontal);
-        float x = h != 0f ? h : Input.GetAxis(Input.MouseX);
-        float v = Input.GetAxis(Input.Vertical);
+        // The stick is the player's: a drone waiting for a hand-over sits still while a tractor is driven.
+        bool flown = Flown;
+        float h = flown ? Input.GetAxis(Input.Horizontal) : 0f;
+        float x = h != 0f || !flown ? h : Input.GetAxis(Input.MouseX);
+        float v = flown ? Input.GetAxis(Input.Vertical) : 0f;
         float turn = TurnForce * Lerp(x, x * (turnTiltForcePercent - MathF.Abs(v)), MathF.Max(0f, v));
         hTurn = Lerp(hTurn, turn, dt * TurnForce);
         body.AddRelativeTorque(new Vector3(0f, hTurn * mass, 0f));
@@ -94,8 +111,12 @@ public sealed class HelicopterController : Behaviour
         else if (v < 0f)
             body.AddRelativeForce(new Vector3(0f, 0f, v * ForwardForce * mass));
 
-        hTilt.X = Lerp(hTilt.X, h * TurnTiltForce, dt);
-        hTilt.Y = Lerp(hTilt.Y, v * ForwardTiltForce, dt);
+        // A drone standing on something sits level on its skids: tilted against an edge it was
+        // pressed into the ground and could sink through it.
+        bool standing = _touching > 0;
+        float level = standing ? 0f : 1f;
+        hTilt.X = Lerp(hTilt.X, h * TurnTiltForce * level, standing ? dt * 10f : dt);
+        hTilt.Y = Lerp(hTilt.Y, v * ForwardTiltForce * level, standing ? dt * 10f : dt);
         Transform t = body.Transform;
         t.LocalEulerAngles = new Vector3(hTilt.Y, t.LocalEulerAngles.Y, -hTilt.X);
 
@@ -111,8 +132,8 @@ public sealed class HelicopterController : Behaviour
         float dt = Time.FixedDeltaTime;
         if (EngineForce < 0.1f)
         {
-            EngineForce += dt;
-            HelicopterModel?.AddForce(new Vector3(0f, 300f * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
+            EngineForce += dt * EngineStep;
+            HelicopterModel?.AddForce(new Vector3(0f, ClimbForce * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
         }
         if (EffectiveHeight < 0.1f)
             EffectiveHeight += dt;
@@ -124,11 +145,26 @@ public sealed class HelicopterController : Behaviour
         float dt = Time.FixedDeltaTime;
         if (EngineForce >= -2f)
         {
-            EngineForce -= dt;
-            HelicopterModel?.AddForce(new Vector3(0f, -400f * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
+            EngineForce -= dt * EngineStep;
+            HelicopterModel?.AddForce(new Vector3(0f, -DescendForce * (HelicopterModel?.Mass ?? 0f) * dt, 0f));
         }
         if (EffectiveHeight > -2f)
             EffectiveHeight -= 2f * dt;
+    }
+
+    /// <summary>
+    /// A cutscene's take-off: the rotors turn and the engine sounds as if it ran at
+    /// <paramref name="RotorSpeed"/> degrees a second, while the engine value stays as it is.
+    /// </summary>
+    public void SpinRotors(float RotorSpeed)
+    {
+        foreach (HeliRotorController? rotor in Propeller)
+        {
+            if (rotor is not null)
+                rotor.RotarSpeed = RotorSpeed;
+        }
+        if (HelicopterSound is not null)
+            HelicopterSound.Pitch = Math.Clamp(RotorSpeed / 200f / 40f, 0f, 1.2f);
     }
 
     public void UpCancel() => Up = false;
@@ -148,9 +184,19 @@ public sealed class HelicopterController : Behaviour
             b?.SetActive(true);
     }
 
-    protected override void OnCollisionEnter(Collision collision) => IsOnGround = true;
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        IsOnGround = true;
+        _touching++;
+    }
 
-    protected override void OnCollisionExit(Collision collision) => IsOnGround = false;
+    protected override void OnCollisionExit(Collision collision)
+    {
+        IsOnGround = false;
+        _touching = Math.Max(0, _touching - 1);
+    }
+
+    protected override void OnDisable() => _touching = 0;
 
     public void OnKeyPressed(PressedKeyCode[] obj)
     {
@@ -158,7 +204,7 @@ public sealed class HelicopterController : Behaviour
         float dt = Time.FixedDeltaTime;
         float dy = hMove.Y > 0f ? -dt : hMove.Y < 0f ? dt : 0f;
         float dx = hMove.X > 0f ? -dt : hMove.X < 0f ? dt : 0f;
-        foreach (PressedKeyCode key in obj)
+        foreach (PressedKeyCode key in Flown ? obj : [])
         {
             switch (key)
             {
@@ -191,7 +237,8 @@ public sealed class HelicopterController : Behaviour
             }
         }
         _ = (dx, dy);
-        hMove.X = Math.Clamp(Input.GetAxis(Input.Horizontal), -1f, 1f);
-        hMove.Y = Math.Clamp(Input.GetAxis(Input.Vertical), -1f, 1f);
+        bool flown = Flown;
+        hMove.X = flown ? Math.Clamp(Input.GetAxis(Input.Horizontal), -1f, 1f) : 0f;
+        hMove.Y = flown ? Math.Clamp(Input.GetAxis(Input.Vertical), -1f, 1f) : 0f;
     }
 }

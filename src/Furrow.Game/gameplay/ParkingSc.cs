@@ -101,6 +101,10 @@ public sealed class ParkingSc : Behaviour
                         gm.SetVehicle(controller, cam, true, true);
                     gm.ActivePlayer.GetComponent<DriveBehaviourChanger>()?.SetBehaviour();
                 }
+                else if (sw.MoveVehicle == VehicleType.drone)
+                {
+                    gm.TakeOverDrone();
+                }
             }
             else
             {

@@ -144,7 +144,7 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("Unhandled", r.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", r.Errors, StringComparison.Ordinal);
 
-        GameProcess.Result bad = GameProcess.Run(["--frames", "1"], virtualScreen: false, env: new() { ["DISPLAY"] = ":987" });
+        GameProcess.Result bad = GameProcess.Run(["--data-dir", F("data2"), "--frames", "1"], virtualScreen: false, env: new() { ["DISPLAY"] = ":987" });
         Assert.Equal(ExitCodes.NoDisplay, bad.ExitCode);
         Assert.Contains("cannot open the display ':987'", bad.Errors, StringComparison.Ordinal);
     }

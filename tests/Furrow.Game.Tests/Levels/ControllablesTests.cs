@@ -57,7 +57,8 @@ public sealed class ControllablesTests
         HelicopterController heli = level.Gm.Drone!.GetComponent<HelicopterController>()!;
         level.PlayUntilDone(1, 5);
         Assert.True(level.Finished.Exists(f => f.Step == 1), level.Story);
-        Assert.InRange(heli.EngineForce, 0.1f, 0.2f);
+        // Held for a second: the engine value moved by a second's worth of its step.
+        Assert.InRange(heli.EngineForce, 0.9f * heli.EngineStep, 1.2f * heli.EngineStep);
         level.PlayUntilDone(2, 5);
         Assert.False(heli.Up, "the climb button was never let go");
         Assert.True(level.Gm.Drone.Transform.Position.Y > 1.1f, $"the drone did not climb: {level.Gm.Drone.Transform.Position}");

@@ -139,14 +139,34 @@ public sealed class LevelPlayTests
     [Fact]
     public void An_unauthored_level_says_so_and_offers_the_way_home()
     {
-        using var game = new ShippedGame();
-        game.Start(ModeType.TunnelConstruction, 9);
-        game.Host.RunSeconds(1);
-        GamePlay_UiManager ui = GamePlay_UiManager.instance!;
-        Assert.True(ui.HintVisible);
-        Assert.True(ui.HomeButton!.ActiveSelf);
-        Assert.Equal("Level 10", ui.LevelNumbertxt!.Content);
-        Assert.DoesNotContain((ModeType.TunnelConstruction, 9), Game.AuthoredLevels.In(ShippedGame.ContentRoot));
+        // A copy of the content whose last traditional level has no objectives yet.
+        string copy = Path.Combine(Path.GetTempPath(), "furrow-unauthored-" + Guid.NewGuid().ToString("N"));
+        foreach (string d in Directory.GetDirectories(ShippedGame.ContentRoot, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(d.Replace(ShippedGame.ContentRoot, copy, StringComparison.Ordinal));
+        foreach (string f in Directory.GetFiles(ShippedGame.ContentRoot, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(ShippedGame.ContentRoot, copy, StringComparison.Ordinal));
+        string scene = Path.Combine(copy, Game.AuthoredLevels.GameplayScene);
+        string text = File.ReadAllText(scene);
+        int from = text.IndexOf("// Traditional level 15", StringComparison.Ordinal);
+        int to = text.IndexOf("],\n          \"LevelsCareer\"", from, StringComparison.Ordinal);
+        Assert.True(from >= 0 && to > from, "the level table's layout changed");
+        File.WriteAllText(scene, string.Concat(text.AsSpan(0, from), "{ \"LevelNumber\": \"15\", \"LevelTime\": 300, \"Objectives\": [] }\n", text.AsSpan(to)));
+        (ModeType mode, int index) level = (ModeType.TunnelConstruction, 14);
+        Assert.DoesNotContain(level, Game.AuthoredLevels.In(copy));
+        try
+        {
+            using var game = new ShippedGame(contentRoot: copy);
+            game.Start(level.mode, level.index);
+            game.Host.RunSeconds(1);
+            GamePlay_UiManager ui = GamePlay_UiManager.instance!;
+            Assert.True(ui.HintVisible);
+            Assert.True(ui.HomeButton!.ActiveSelf);
+            Assert.Equal($"Level {level.index + 1}", ui.LevelNumbertxt!.Content);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
     }
 
     [Theory]

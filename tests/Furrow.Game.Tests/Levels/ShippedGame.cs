@@ -5,9 +5,9 @@ namespace Furrow.Game.Tests.Levels;
 /// <summary>The game's own content on a headless host, started the way the desktop starts a level.</summary>
 internal sealed class ShippedGame : IDisposable
 {
-    public ShippedGame(string? dataDirectory = null)
+    public ShippedGame(string? dataDirectory = null, string? contentRoot = null)
     {
-        Host = LevelRunner.CreateHost(ContentRoot, dataDirectory);
+        Host = LevelRunner.CreateHost(contentRoot ?? ContentRoot, dataDirectory);
     }
 
     public HeadlessHost Host { get; }
