@@ -246,11 +246,19 @@ public sealed class GamePlayManager : Behaviour
         }
     }
 
+    /// <summary>A trigger has taken the bar over; once the field work is done, later reports leave it to the trigger.</summary>
+    public void ProgressTaken() => _progressTaken = isComplete;
+
+    private bool _progressTaken;
+
     public void FillerValue(float FillingValue)
     {
-        if (UiManagerRef?.ObjectiveFiller is { } filler)
+        if (UiManagerRef?.ObjectiveFiller is { } filler && !(isComplete && _progressTaken))
         {
             float target = TotalFillerCount == 0f ? 1f : FillingValue / TotalFillerCount;
+            // The bar goes back to empty (field work after an objective's count): so does its figure.
+            if (target <= 0f && UiManagerRef.FillerText is { } label)
+                label.Content = "0";
             Tweens.Kill(filler);
             Tweens.To(filler, () => filler.FillAmount, v => filler.FillAmount = v, target, 0.5f);
         }

@@ -184,13 +184,75 @@ public sealed class GamePlay_UiManager : Behaviour
         LoadingScript.instance?.loadScene("GamePlay", false);
     }
 
-    public void hint_Toggle() => Text_On = !Text_On;
+    /// <summary>
+    /// A trigger starts its own count on the bar: the bar and its percentage both start from zero,
+    /// and a fill still sliding towards the field work's figure stops where it is.
+    /// </summary>
+    public void RestartProgress()
+    {
+        if (ObjectiveFiller is { } filler)
+        {
+            Tweens.Kill(filler);
+            filler.FillAmount = 0f;
+        }
+        if (FillerText is not null)
+            FillerText.Content = "0";
+        _shownPercent = 0f;
+        _shownText = FillerText?.Content;
+        Manager?.ProgressTaken();
+    }
+
+    public void hint_Toggle()
+    {
+        Text_On = !Text_On;
+        // The box always opens on something to read: the hint of where the level stands now.
+        if (Text_On && hint_Text is not null && CurrentHint() is { Length: > 0 } hint)
+            hint_Text.Content = hint;
+    }
 
     public void Set_Hint(string hint)
     {
         Text_On = true;
         if (hint_Text is not null)
             hint_Text.Content = hint;
+        _shownHint = hint;
+        _shownHintObjective = Manager?.currentObjective ?? -1;
+    }
+
+    /// <summary>A new hint for the rest of this objective (a level moving on to its next task), kept until "?" is pressed.</summary>
+    public void Set_HintText(string hint)
+    {
+        _phaseHint = hint;
+        _phaseHintObjective = Manager?.currentObjective ?? -1;
+    }
+
+    private string? _phaseHint;
+    private int _phaseHintObjective = -1;
+    private string? _shownHint;
+    private int _shownHintObjective = -1;
+
+    /// <summary>
+    /// The hint for where the level stands: one set for the current objective's later task, else one a
+    /// scene event showed during this objective, else the objective's own hint, else its message.
+    /// </summary>
+    public string CurrentHint()
+    {
+        GamePlayManager? gm = Manager;
+        int objective = gm?.currentObjective ?? -1;
+        if (_phaseHint is { Length: > 0 } phase && _phaseHintObjective == objective)
+            return phase;
+        if (_shownHint is { Length: > 0 } shown && _shownHintObjective == objective)
+            return shown;
+        if (gm is not null && gm.TryLevel(out LevelData level) && level.Objectives is { Length: > 0 } objectives)
+        {
+            // Past the last objective the level is finishing: its last hint still stands.
+            ObjectiveLevel o = objectives[Math.Clamp(objective, 0, objectives.Length - 1)];
+            if (!string.IsNullOrWhiteSpace(o.Hint))
+                return o.Hint;
+            if (!string.IsNullOrWhiteSpace(o.MsgToShow))
+                return o.MsgToShow;
+        }
+        return hint_Text?.Content ?? "";
     }
 
     public void off_Hint(bool onoff) => Text_On = onoff;

@@ -10,11 +10,19 @@ public sealed class MissionComplete : Behaviour
     public int MaxLimit = 1;
     public Image? Filler;
 
+    /// <summary>Whether reaching the limit completes the level; a count along the way (a trail) invokes its event instead.</summary>
+    public bool CompletesLevel = true;
+
+    /// <summary>Invoked once when the count first reaches the limit.</summary>
+    public SceneEvent AllCollected = new();
+
+    private bool _reported;
+
     protected override void OnEnable()
     {
         Filler = GamePlay_UiManager.instance?.ObjectiveFiller;
         if (Filler is not null)
-            Filler.FillAmount = 0f;
+            GamePlay_UiManager.instance!.RestartProgress();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -25,7 +33,7 @@ public sealed class MissionComplete : Behaviour
         ObjeciveHandler(Counter);
     }
 
-    /// <summary>Counts one load brought by other means than an object entering (a tipped trolley).</summary>
+    /// <summary>Counts one load or thing brought in by other means than an object entering (a tipped trolley, a sheaf picked up on the field).</summary>
     public void Collect()
     {
         Counter++;
@@ -41,7 +49,14 @@ public sealed class MissionComplete : Behaviour
             Tweens.Kill(filler);
             Tweens.To(filler, () => filler.FillAmount, v => filler.FillAmount = v, target, 0.5f);
         }
-        if (Counter >= MaxLimit)
+        if (Counter < MaxLimit)
+            return;
+        if (CompletesLevel)
             GamePlay_UiManager.instance?.LevelCompleted();
+        if (!_reported)
+        {
+            _reported = true;
+            AllCollected.Invoke();
+        }
     }
 }

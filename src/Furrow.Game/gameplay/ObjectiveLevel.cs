@@ -11,4 +11,7 @@ public struct ObjectiveLevel
     public Transform? FinalPoint;
     public string MsgToShow;
     public VehiclesToUse[] OtherVehicles;
+
+    /// <summary>What the "?" box says during this objective: where to go and what to press.</summary>
+    public string Hint;
 }

@@ -21,13 +21,16 @@ public sealed class ParkingSc : Behaviour
     public SceneEvent ParkingstartEvent = new();
     private GameObject? Vehicle;
 
+    /// <summary>A point only touched in passing (a trail stone, a sheaf): it leaves the bar to the count it belongs to.</summary>
+    public bool KeepBar;
+
     public bool Completed => onceCall;
 
     protected override void OnEnable()
     {
         Filler = GamePlay_UiManager.instance?.ObjectiveFiller;
-        if (Filler is not null)
-            Filler.FillAmount = 0f;
+        if (Filler is not null && !KeepBar)
+            GamePlay_UiManager.instance!.RestartProgress();
         OnPoint = false;
         onceCall = false;
         if (ShowMsg)
@@ -58,14 +61,16 @@ public sealed class ParkingSc : Behaviour
         if (OnPoint)
         {
             ParkStayTime += Time.DeltaTime;
-            Filler.FillAmount = Ratio();
+            if (!KeepBar)
+                Filler.FillAmount = Ratio();
             if (ParkStayTime >= MaxTimeToStay && !onceCall)
                 Complete();
         }
         else if (ParkStayTime > 0f)
         {
             ParkStayTime -= Time.DeltaTime;
-            Filler.FillAmount = Ratio();
+            if (!KeepBar)
+                Filler.FillAmount = Ratio();
         }
     }
 
@@ -77,9 +82,9 @@ public sealed class ParkingSc : Behaviour
         if (isObjective)
             gm?.ObjecgtiveCount();
         onceCall = true;
-        if (Filler is not null)
+        if (Filler is not null && !KeepBar)
             Filler.FillAmount = 0f;
-        if (GamePlay_UiManager.instance?.FillerText is { } label)
+        if (!KeepBar && GamePlay_UiManager.instance?.FillerText is { } label)
             label.Content = "0";
         ControlSwitcher sw = SwitchControl;
         if (sw.StopPointChange && sw.StopVehiclePos is not null)

@@ -150,7 +150,7 @@ public sealed class MenuWindowTests : IDisposable
         Run("fresh", script, "--scene", "MainMenu");
         Shot("first-run");
         string prefs = File.ReadAllText(F("fresh/prefs.json"));
-        Assert.Contains("\"CashEarned\": 100000", prefs, StringComparison.Ordinal);
+        Assert.Contains("\"CashEarned\": 500", prefs, StringComparison.Ordinal);
         Assert.Contains("\"DiamondsEarned\": 100", prefs, StringComparison.Ordinal);
         Png levels = Shot("first-levels");
         int y = (int)(500 * K) - 40;

@@ -52,6 +52,65 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_opened_once_the_field_work_is_done_takes_the_bar_and_its_percentage_from_zero()
+    {
+        // The field work finishes and the level goes on to park (its finish waits for that).
+        using var f = new GameFixture(GameFixture.Table(15, _ => GameFixture.Level(filler: 4f, finish: 900f))).Start();
+        f.Gm.FillerValue(4f);
+        f.Host.RunSeconds(0.3, 0.05);
+        ParkingSc p = Parking(f, 2f);
+        Assert.Equal((0f, "0"), (f.Ui.ObjectiveFiller!.FillAmount, f.Ui.FillerText!.Content));
+        // The work's slide to full was stopped, and a tile worked on the way to the bay is no news to the bar.
+        f.Gm.FillerValue(5f);
+        f.Host.RunSeconds(0.6, 0.05);
+        Assert.Equal((0f, "0"), (f.Ui.ObjectiveFiller.FillAmount, f.Ui.FillerText.Content));
+        Enter(p, f.Tractor.GetComponent<Collider>()!);
+        f.Host.RunSeconds(1, 0.05);
+        Assert.Equal(0.5f, f.Ui.ObjectiveFiller.FillAmount, 1);
+        // The figure is written a frame behind the bar.
+        Assert.InRange(int.Parse(f.Ui.FillerText.Content, System.Globalization.CultureInfo.InvariantCulture), 45, 50);
+
+        // A collect zone does the same.
+        GameObject zoneGo = GameFixture.Dormant("Zone");
+        MissionComplete zone = zoneGo.AddComponent<MissionComplete>();
+        zone.MaxLimit = 2;
+        zoneGo.SetActive(true);
+        Assert.Equal((0f, "0"), (f.Ui.ObjectiveFiller.FillAmount, f.Ui.FillerText.Content));
+    }
+
+    [Fact]
+    public void Points_touched_in_passing_leave_the_bar_to_a_count_that_need_not_end_the_level()
+    {
+        using var f = new GameFixture(GameFixture.Table(15)).Start();
+        GameObject countGo = GameFixture.Dormant("Trail");
+        MissionComplete trail = countGo.AddComponent<MissionComplete>();
+        trail.MaxLimit = 2;
+        trail.CompletesLevel = false;
+        GameObject done = GameFixture.Dormant("Done");
+        trail.AllCollected.AddListener(() => done.SetActive(!done.ActiveSelf));
+        countGo.SetActive(true);
+        Collider player = f.Tractor.GetComponent<Collider>()!;
+        for (int i = 0; i < 2; i++)
+        {
+            ParkingSc stone = Parking(f, 0.2f);
+            stone.KeepBar = true;
+            stone.ParkingDone.AddListener(trail.Collect);
+            f.Host.RunSeconds(0.6, 0.05);
+            float before = f.Ui.ObjectiveFiller!.FillAmount;
+            Enter(stone, player);
+            f.Host.RunSeconds(0.1, 0.05);
+            Assert.Equal(before, f.Ui.ObjectiveFiller.FillAmount); // standing on it draws nothing
+            f.Host.RunSeconds(0.7, 0.05);
+            Assert.True(stone.Completed);
+            Assert.Equal((i + 1) / 2f, f.Ui.ObjectiveFiller.FillAmount, 2);
+        }
+        Assert.False(f.Ui.IsCompleted);
+        Assert.True(done.ActiveSelf);
+        trail.Collect(); // past the limit: reported once
+        Assert.True(done.ActiveSelf);
+    }
+
+    [Fact]
     public void With_ignore_exit_the_bar_keeps_filling_and_other_tags_do_nothing()
     {
         using var f = new GameFixture(GameFixture.Table(15)).Start();

@@ -17,8 +17,8 @@ public sealed class MenuFlowTests : IDisposable
     public void The_starting_grant_comes_once_per_device_and_a_balance_spent_to_zero_stays_zero()
     {
         _m.Open();
-        Assert.Equal((100000, 100), (PrefKeys.GetCoins(), PrefKeys.GetDiamonds()));
-        Assert.Equal("100000", _m.Coins);
+        Assert.Equal((500, 100), (PrefKeys.GetCoins(), PrefKeys.GetDiamonds()));
+        Assert.Equal("500", _m.Coins);
         Assert.Equal("100", _m.Part("TopBar/DiamondPill/Diamonds").GetComponent<Text>()!.Content);
 
         Prefs.SetInt(PrefKeys.Coins, 0);

@@ -28,6 +28,42 @@ public sealed class MenuUnlockTests : IDisposable
         Assert.Equal("Tractor", tractors.TractorPref);
     }
 
+    [Fact]
+    public void A_player_who_buys_each_unlock_once_affordable_meets_them_a_few_levels_apart()
+    {
+        _m.Open();
+        ModeSelectionManager modes = _m.Menu.ModeSelectionPanel!.GetComponent<ModeSelectionManager>()!;
+        Player_Selec tractors = _m.Menu.PlayerSelectionPanel!.GetComponent<Player_Selec>()!;
+        var left = new List<int> { modes.ModePrices[1], tractors.TractorPrices[1], tractors.TractorPrices[2] };
+        left.Sort();
+        // Each card shows what its unlock costs.
+        Assert.Equal(modes.ModePrices[1].ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Part("ModeSelectionPanel/Modes/Mode1/Card/Lock/Price/Amount").GetComponent<Text>()!.Content);
+        for (int v = 1; v <= 2; v++)
+            Assert.Equal(tractors.TractorPrices[v].ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Part($"PlayerSelectionPanel/Tractors/Tractor{v}/Card/Lock/Price/Amount").GetComponent<Text>()!.Content);
+
+        // Nothing is affordable from the grant alone; then level n pays 500 n (the last level pays nothing).
+        int balance = _m.Menu.GameStartingCoins;
+        Assert.True(balance < left[0], "an unlock is bought before any level is played");
+        var boughtAfter = new List<int>();
+        for (int level = 1; level <= 14 && left.Count > 0; level++)
+        {
+            balance += 500 * level;
+            while (left.Count > 0 && balance >= left[0])
+            {
+                balance -= left[0];
+                left.RemoveAt(0);
+                boughtAfter.Add(level);
+            }
+        }
+        Assert.Empty(left);
+        int previous = 0;
+        foreach (int level in boughtAfter)
+        {
+            Assert.InRange(level - previous, 2, 6);
+            previous = level;
+        }
+    }
+
     [Theory]
     [InlineData(0, true)]    // exactly the price
     [InlineData(-1, false)]  // one coin short
@@ -83,7 +119,7 @@ public sealed class MenuUnlockTests : IDisposable
         Assert.Equal((0, ModeType.TunnelConstruction), (MainMenu_Manager.ModeNum, MainMenu_Manager.CurrentMode));
         Assert.True(_m.Part("ModeSelectionPanel/Modes/Mode0/Highlight").ActiveSelf);
         Assert.False(_m.Part("ModeSelectionPanel/Modes/Mode1/Highlight").ActiveSelf);
-        Assert.Equal(100000, PrefKeys.GetCoins());
+        Assert.Equal(500, PrefKeys.GetCoins());
     }
 
     [Theory]
