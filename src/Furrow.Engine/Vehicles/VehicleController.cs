@@ -504,11 +504,14 @@ public class VehicleController : Behaviour, ICheckedSceneData
     private float Downforce(in StepContext s) =>
         s.Handling.Downforce * s.Weight / MathF.Max(1, Wheels.Length) * (ForwardSpeed * ForwardSpeed) / 900f;
 
-    /// <summary>Pulls the yaw rate towards the one the steering asks for, while any wheel touches the ground.</summary>
+    /// <summary>
+    /// Pulls the yaw rate towards the one the steering asks for, while any wheel touches the ground.
+    /// A trailer steers nothing and follows its tow bar: holding it straight would stop it turning.
+    /// </summary>
     private void ApplyStabilityAssist(in StepContext s, int grounded)
     {
         HandlingPreset h = s.Handling;
-        if (h.StabilityAssist > 0f && grounded > 0)
+        if (h.StabilityAssist > 0f && grounded > 0 && Steers())
         {
             Vector3 up = s.Up;
             Vector3 av = s.Body.AngularVelocity;
@@ -516,6 +519,16 @@ public class VehicleController : Behaviour, ICheckedSceneData
             float wishYaw = ForwardSpeed * MathF.Tan(_steerAngle * Mathf.Deg2Rad) / MathF.Max(WheelBase(), 0.5f);
             s.Body.AddTorque(up * ((wishYaw - yaw) * h.StabilityAssist * s.Mass * 2f));
         }
+    }
+
+    private bool Steers()
+    {
+        foreach (VehicleWheel w in Wheels)
+        {
+            if (w.Steer)
+                return true;
+        }
+        return false;
     }
 
     private float WheelBase()
