@@ -56,4 +56,16 @@ public enum GuideAction
 
     /// <summary>Drive the trolley into the collect point (the target), stop, and stay until it has taken the crop.</summary>
     TipLoad = 22,
+
+    /// <summary>Pull the harvester up beside the trolley (the target) along the route and stand until its tank has poured out.</summary>
+    PourCrop = 50,
+
+    /// <summary>Drive the loaded trolley into the collect point (the target), stand, and wait until its bed has tipped out.</summary>
+    Tip = 51,
+
+    /// <summary>Back the trolley along the route (points for the trolley) at the speed given; into the dock (the target), when named, until it counts.</summary>
+    Reverse = 52,
+
+    /// <summary>Work one field (the target) in passes until its own tiles are done, whether or not the level's work is.</summary>
+    WorkPart = 53,
 }

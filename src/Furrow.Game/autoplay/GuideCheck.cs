@@ -100,6 +100,11 @@ public static class GuideCheck
             GuideAction.FieldGoal when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null && t.GetComponent<CropHeap>() is null) => "needs a field with tiles or a trolley's heap (CropHeap) as its Target",
             GuideAction.Collect when t?.GetComponent<PickUpTally>() is null => "needs the things to collect (PickUpTally) as its Target",
             GuideAction.TipLoad when t?.GetComponent<CropCollectPoint>() is null => "needs a collect point (CropCollectPoint) as its Target",
+            GuideAction.PourCrop when t?.GetComponent<CropHeap>() is null => "needs the trolley's heap (CropHeap) as its Target",
+            GuideAction.Tip when t?.GetComponent<CropCollectPoint>() is null => "needs a collect point (CropCollectPoint) as its Target",
+            GuideAction.Reverse when !route && t is null => "needs a Route for the trolley or a dock (TrolleyDock) as its Target",
+            GuideAction.Reverse when t is not null && t.GetComponent<TrolleyDock>() is null => "its Target, when given, is a dock (TrolleyDock)",
+            GuideAction.WorkPart when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null) => "needs a field with tiles as its Target",
             _ when !Enum.IsDefined(s.Action) => $"'{(int)s.Action}' is not a GuideAction",
             _ => null,
         };

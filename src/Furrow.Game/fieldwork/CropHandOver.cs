@@ -60,6 +60,8 @@ public sealed class CropHandOver : Behaviour
 
     public bool IsPouring => _pouring;
 
+    public Vector3 SpoutPosition => (Spout ?? Transform).Position;
+
     /// <summary>Puts crop in the tank by other means than the header (a scene's start load).</summary>
     public void AddToTank(float amount) => _extra += MathF.Max(0f, amount);
 

@@ -107,6 +107,13 @@ public sealed class CropHeap : Behaviour
         return taken;
     }
 
+    /// <summary>A level's own trolley size (a scene event at its start): a big field needs a big trolley.</summary>
+    public void SetCapacity(float capacity)
+    {
+        Capacity = MathF.Max(0f, capacity);
+        Show();
+    }
+
     /// <summary>Starts tipping the bed; false when there is nothing to pour or it is tipping already.</summary>
     public bool Tip()
     {

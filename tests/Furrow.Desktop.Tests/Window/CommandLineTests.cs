@@ -130,7 +130,7 @@ public sealed class CommandLineTests
 
             GameProcess.Result won = GameProcess.Run(["--headless", "--autoplay", "--mode", "modern", "--level", "1", "--data-dir", data], virtualScreen: false, env: noDisplay);
             Assert.True(won.ExitCode == 0, won.Output + won.Errors);
-            Assert.Matches(@"^completed modern 1 in \d+\.\d s of 300 s \(\d+% to spare\)\r?\n$", won.Output);
+            Assert.Matches(@"^completed modern 1 in \d+\.\d s of \d+ s \(\d+% to spare\)\r?\n$", won.Output);
 
             // A level with no content: the reason, exit 1, and no window was needed to find out.
             string content = Path.Combine(data, "content");

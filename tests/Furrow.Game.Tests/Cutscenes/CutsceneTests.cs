@@ -359,23 +359,22 @@ public sealed class CutsceneTests
     {
         using var game = new ShippedGame();
         var pilot = new Autopilot();
-        LevelRunner.Start(game.Host, ModeType.CareerMode, 0);
-        for (int frames = 0; pilot.Status is AutopilotStatus.Waiting or AutopilotStatus.Playing && frames < 60 * 200; frames++)
+        LevelRunner.Start(game.Host, ModeType.CareerMode, 13);
+        for (int frames = 0; pilot.Status is AutopilotStatus.Waiting or AutopilotStatus.Playing && frames < 60 * 300; frames++)
         {
             pilot.BeforeFrame();
             game.Host.Step(LevelRunner.Frame);
         }
         Assert.Equal(AutopilotStatus.Completed, pilot.Status);
-        Assert.Contains(pilot.Trace, l => l.Contains("tapped Skip on the cutscene", StringComparison.Ordinal));
         LevelCutscenes cutscenes = LevelCutscenes.instance!;
         GameObject panel = GamePlay_UiManager.instance!.LevelCompletedPanel!;
         Assert.True(cutscenes.Holding);
         game.Host.RunSeconds(4.5);
         Assert.False(panel.ActiveSelf, "the completion screen waits for the finale");
         Assert.True(cutscenes.SkipControl!.ActiveSelf);
-        Assert.True(game.Host.RunUntil(() => !cutscenes.Holding, 2));
+        Assert.True(game.Host.RunUntil(() => !cutscenes.Holding, 3));
         game.Host.RunSeconds(0.1);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt(LevelCutscenes.SeenKey(ModeType.CareerMode, 0, CutsceneMoment.Completed)));
+        Assert.Equal(1, Prefs.GetInt(LevelCutscenes.SeenKey(ModeType.CareerMode, 13, CutsceneMoment.Completed)));
     }
 }

@@ -177,4 +177,22 @@ public sealed class TrolleyHeapTests
         Assert.Equal(0f, y.Heap.Load(CropKind.Grain, 2f));
         Assert.False(new Yard().Heap.Tip()); // nothing to pour
     }
+
+    [Theory]
+    [InlineData(0)] // the truck starts where the scene has it
+    [InlineData(6)] // far away, turned east: the trolley must follow it there
+    [InlineData(11)] // parked for later as another vehicle, facing north
+    public void The_trolley_is_hitched_square_behind_its_truck_wherever_a_level_puts_the_truck(int level)
+    {
+        using var game = new Levels.ShippedGame();
+        GamePlayManager gm = LevelRunner.Start(game.Host, ModeType.CareerMode, level);
+        game.Host.RunSeconds(2);
+        Transform truck = gm.Truck_Trolly!.Transform;
+        Transform trolley = truck.Parent!.Find("Trolley")!;
+        Assert.True(trolley.GetComponent<HingeJoint>()!.IsConnected);
+        Vector3 behind = truck.Position - (truck.Forward * 6.2f);
+        Assert.True(Vector2.Distance(new Vector2(behind.X, behind.Z), new Vector2(trolley.Position.X, trolley.Position.Z)) < 0.3f,
+            $"trolley at {trolley.Position}, truck at {truck.Position} facing {truck.Forward}");
+        Assert.True(Vector3.Dot(truck.Forward, trolley.Forward) > 0.99f);
+    }
 }

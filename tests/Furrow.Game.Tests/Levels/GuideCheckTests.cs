@@ -81,7 +81,12 @@ public sealed class GuideCheckTests : IDisposable
     [InlineData("""{ "Action": "FieldGoal", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a field with tiles or a trolley's heap (CropHeap) as its Target")]
     [InlineData("""{ "Action": "Collect", "Target": { "ref": "LevelsParent/Level2" } }""", "needs the things to collect (PickUpTally) as its Target")]
     [InlineData("""{ "Action": "TipLoad" }""", "needs a collect point (CropCollectPoint) as its Target")]
-    public void Drone_goal_and_collect_steps_without_what_they_need_are_located(string step, string problem)
+    [InlineData("""{ "Action": "PourCrop", "Target": { "ref": "LevelsParent/Level2" } }""", "needs the trolley's heap (CropHeap) as its Target")]
+    [InlineData("""{ "Action": "Tip", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a collect point (CropCollectPoint) as its Target")]
+    [InlineData("""{ "Action": "Reverse" }""", "needs a Route for the trolley or a dock (TrolleyDock) as its Target")]
+    [InlineData("""{ "Action": "Reverse", "Target": { "ref": "LevelsParent/Level2" } }""", "its Target, when given, is a dock (TrolleyDock)")]
+    [InlineData("""{ "Action": "WorkPart", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a field with tiles as its Target")]
+    public void Drone_goal_collect_and_trolley_steps_without_what_they_need_are_located(string step, string problem)
     {
         (int code, string errors) = Check($$"""
                   { "name": "Guide", "components": [
