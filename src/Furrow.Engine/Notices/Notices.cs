@@ -56,13 +56,16 @@ public static class Notices
         }
     }
 
-    /// <summary>Draws the visible notices as a stack of dark strips above the bottom edge.</summary>
+    /// <summary>
+    /// Draws the visible notices as a stack of dark strips under the top centre, newest on top:
+    /// below the level's timer panel and clear of the speed readout and pedals at the bottom.
+    /// </summary>
     internal static void Emit(List<UiCommand> list, int width, int height)
     {
         float size = MathF.Max(16f, height / 36f);
         float line = TextMetrics.LineHeight(size);
         float pad = size * 0.5f;
-        float y = height - (size * 1.5f);
+        float y = height * 0.17f;
         // Newest first, straight off the list: the iterator and a copy would allocate every frame.
         List<Notice> shown = s_module.Value.Shown;
         float now = Time.UnscaledElapsed;
@@ -74,9 +77,9 @@ public static class Notices
             string text = n.Text;
             float w = MathF.Min(width - (2 * pad), TextMetrics.Measure(text, size) + (2 * pad));
             float x = (width - w) * 0.5f;
-            y -= line + pad;
             list.Add(new UiCommand(UiCommandKind.RoundedRect, new UiRect(x, y, w, line + (pad * 0.5f)), new Color(0.08f, 0.08f, 0.08f, 0.85f), Radius: pad * 0.5f));
             list.Add(new UiCommand(UiCommandKind.Text, new UiRect(x + pad, y + (pad * 0.25f), w - (2 * pad), line), new Color(1f, 0.93f, 0.6f, 1f), Text: text, FontSize: size));
+            y += line + pad;
         }
     }
 }
