@@ -59,7 +59,7 @@ public sealed class WindowTests : IDisposable
     public void In_a_level_F12_saves_a_screenshot_with_a_sign_and_the_chosen_tractor_is_told_on_the_terminal()
     {
         Skip.If(GameProcess.SkipReason is not null, GameProcess.SkipReason);
-        // Escape skips the level's intro, whose subtitle bar would sit where the sign goes.
+        // Escape skips the level's intro, whose letterbox bar would sit where the sign goes.
         GameProcess.Result r = Play($"""
             20 key Escape down
             21 key Escape up
@@ -72,16 +72,15 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("currentplayer", r.Errors, StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(F("data"), "screenshot-*.png"));
         Png before = Png.Read(F("before.png")), after = Png.Read(F("after.png"));
-        // The sign is a dark strip low in the middle of the screen.
-        int dark = 0, darkBefore = 0;
+        // The sign is a dark strip in the middle, just under the timer panel: there the frame turns much darker.
+        int dark = 0;
         for (int x = 600; x < 680; x++)
         {
-            (byte ar, byte ag, byte ab) = after[x, 657];
-            (byte br, byte bg, byte bb) = before[x, 657];
-            dark += ar + ag + ab < 120 ? 1 : 0;
-            darkBefore += br + bg + bb < 120 ? 1 : 0;
+            (byte ar, byte ag, byte ab) = after[x, 137];
+            (byte br, byte bg, byte bb) = before[x, 137];
+            dark += br + bg + bb - (ar + ag + ab) > 200 ? 1 : 0;
         }
-        Assert.True(dark > 60 && darkBefore < 20, $"no sign: {dark} dark pixels after F12, {darkBefore} before");
+        Assert.True(dark > 40, $"no sign: {dark} of 80 pixels darkened after F12");
     }
 
     [SkippableFact]
