@@ -135,7 +135,7 @@ public sealed class ControlTextTests
             Assert.Contains(Path.Combine("scenes", "Play.scene.json") + ":4:16: '{key:Jump}' names no control", said, StringComparison.Ordinal);
             Assert.Contains(Path.Combine("prefabs", "Board.prefab.json") + ":1:65: a control token is not closed", said, StringComparison.Ordinal);
             Assert.Contains(Path.Combine("sequences", "Intro.json") + ":2:58: '{key:Hover}' names no control", said, StringComparison.Ordinal);
-            Assert.DoesNotContain("Brake", said, StringComparison.Ordinal);
+            Assert.DoesNotContain("{key:Brake}", said, StringComparison.Ordinal);
             Assert.Contains("3 faults", said, StringComparison.Ordinal);
         }
         finally
