@@ -84,7 +84,7 @@ public sealed class ControlTextTests
             Assert.DoesNotContain("{", ui.ObjectiveDescription!.Content ?? "", StringComparison.Ordinal);
         }
         Assert.True(ui.OkBtn!.ActiveSelf);
-        Assert.StartsWith("Drone licence: hold B or UP to climb and steer with W A S D or the on-screen stick.", ui.ObjectiveDescription!.Content, StringComparison.Ordinal);
+        Assert.StartsWith("Drone licence: hold B or UP to climb and steer with W A S D. Fly through", ui.ObjectiveDescription!.Content, StringComparison.Ordinal);
 
         ui.hint_Toggle();
         game.Host.Step(LevelRunner.Frame);
