@@ -89,7 +89,7 @@ public static class BuildingModels
         Color clad = C(0.43f, 0.55f, 0.45f), rib = C(0.37f, 0.48f, 0.39f), roof = C(0.25f, 0.29f, 0.34f);
         b.AddBox(new Vector3(0, 0.25f, 0), new Vector3(10.1f, 0.5f, 14.1f), Concrete);
         b.AddBox(new Vector3(0, 2.85f, 0), new Vector3(10f, 4.7f, 14f), clad);
-        for (float z = -6.5f; z <= 6.6f; z += 1f)
+        for (float z = -6f; z <= 6.1f; z += 2f)
         {
             b.AddBox(new Vector3(-5.03f, 2.85f, z), new Vector3(0.06f, 4.7f, 0.12f), rib);
             b.AddBox(new Vector3(5.03f, 2.85f, z), new Vector3(0.06f, 4.7f, 0.12f), rib);
@@ -123,10 +123,7 @@ public static class BuildingModels
         foreach (float x in new[] { -7f, 7f })
         {
             foreach (float z in new[] { -4f, 4f })
-            {
-                for (float y = 0.5f; y < 8f; y += 1.4f)
-                    b.AddBox(new Vector3(x, y, z), new Vector3(0.7f, 0.6f, 0.7f), quoin);
-            }
+                b.AddBox(new Vector3(x, 4f, z), new Vector3(0.6f, 8f, 0.6f), quoin);
         }
         b.AddBox(new Vector3(0, 8.1f, 0), new Vector3(14.4f, 0.25f, 8.4f), quoin);
         RoofAlongX(b, new Vector3(0, 10.2f, 0), 15f, 4f, 9f, roof);
@@ -160,7 +157,7 @@ public static class BuildingModels
     {
         var b = new MeshBuilder();
         const float r = 2.8f;
-        const int n = 16;
+        const int n = 12;
         Color dark = C(0.32f, 0.22f, 0.14f);
         b.AddCylinder(Matrix4x4.CreateRotationZ(MathF.PI / 2f), 0.25f, 1.8f, DarkMetal, 10);
         for (int i = 0; i < n; i++)
@@ -172,7 +169,7 @@ public static class BuildingModels
                 b.AddBox(Matrix4x4.CreateTranslation(x, r, 0) * turn, new Vector3(0.15f, 0.2f, (MathF.Tau * r / n) + 0.05f), dark); // rims
             }
             b.AddBox(Matrix4x4.CreateTranslation(0, r - 0.25f, 0) * turn, new Vector3(1.25f, 0.55f, 0.08f), Wood);                 // paddles
-            if (i % 4 == 0)
+            if (i % 3 == 0)
             {
                 foreach (float x in new[] { -0.55f, 0.55f })
                     b.AddBox(Matrix4x4.CreateTranslation(x, 0, 0) * turn, new Vector3(0.12f, r * 2f, 0.14f), dark);                // spokes
@@ -304,11 +301,10 @@ public static class BuildingModels
         }
         b.AddBox(new Vector3(0, 0.85f, -0.2f), new Vector3(2.8f, 0.08f, 1.2f), Wood);
         b.AddBox(new Vector3(0, 0.45f, -0.75f), new Vector3(2.8f, 0.8f, 0.04f), stripe);
-        Color[] goods = [C(0.9f, 0.3f, 0.15f), C(0.95f, 0.8f, 0.2f), C(0.4f, 0.65f, 0.25f), C(0.6f, 0.25f, 0.45f)];
-        for (int i = 0; i < 4; i++)
-            b.AddBox(new Vector3(-1.05f + (i * 0.7f), 1.0f, -0.25f), new Vector3(0.55f, 0.22f, 0.8f), goods[i]);
-        for (int i = 0; i < 6; i++)
-            b.AddBox(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(-1.25f + (i * 0.5f), 2.45f, 0), new Vector3(0.5f, 0.06f, 2.3f), i % 2 == 0 ? stripe : white);
+        b.AddBox(new Vector3(-0.7f, 1.0f, -0.25f), new Vector3(1.2f, 0.22f, 0.8f), C(0.9f, 0.3f, 0.15f));
+        b.AddBox(new Vector3(0.7f, 1.0f, -0.25f), new Vector3(1.2f, 0.22f, 0.8f), C(0.95f, 0.8f, 0.2f));
+        for (int i = 0; i < 3; i++)
+            b.AddBox(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(-1f + i, 2.45f, 0), new Vector3(1f, 0.06f, 2.3f), i % 2 == 0 ? stripe : white);
         return b.ToMesh("Stall");
     }
 
@@ -328,15 +324,12 @@ public static class BuildingModels
         Matrix4x4 faceZ = Matrix4x4.CreateRotationX(MathF.PI / 2f), faceX = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         foreach (float s in new[] { -1f, 1f })
         {
-            b.AddCylinder(faceZ * Matrix4x4.CreateTranslation(-7.5f, 13.5f, s * 2.33f), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 14);
+            b.AddCylinder(faceZ * Matrix4x4.CreateTranslation(-7.5f, 13.5f, s * 2.33f), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 8);
             b.AddBox(new Vector3(-7.5f, 13.8f, s * 2.39f), new Vector3(0.1f, 0.7f, 0.04f), DarkMetal);
-            b.AddCylinder(faceX * Matrix4x4.CreateTranslation(-7.5f + (s * 2.33f), 13.5f, 0), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 14);
+            b.AddCylinder(faceX * Matrix4x4.CreateTranslation(-7.5f + (s * 2.33f), 13.5f, 0), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 8);
             b.AddBox(new Vector3(-7.5f + (s * 2.39f), 13.8f, 0), new Vector3(0.04f, 0.7f, 0.1f), DarkMetal);
             for (float x = -3f; x <= 6.1f; x += 3f)
-            {
-                b.AddBox(new Vector3(x, 3.6f, s * 4.03f), new Vector3(1f, 3f, 0.06f), C(0.45f, 0.55f, 0.7f));
-                b.AddPrism(Matrix4x4.CreateTranslation(x, 5.4f, s * 4.03f), new Vector3(1f, 0.6f, 0.06f), C(0.45f, 0.55f, 0.7f));
-            }
+                b.AddPlane(Matrix4x4.CreateRotationX(s * MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 3.9f, s * 4.03f), new Vector2(1f, 3.2f), C(0.45f, 0.55f, 0.7f));
         }
         b.AddBox(new Vector3(-7.5f, 1.4f, -2.33f), new Vector3(1.6f, 2.8f, 0.08f), Wood);
         b.AddBox(new Vector3(8.53f, 4.5f, 0), new Vector3(0.06f, 3f, 1.8f), C(0.75f, 0.35f, 0.3f));
@@ -424,8 +417,8 @@ public static class BuildingModels
     {
         Matrix4x4 axis = alongZ ? Matrix4x4.CreateRotationX(MathF.PI / 2f) : Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         Matrix4x4 m = axis * Matrix4x4.CreateTranslation(at + new Vector3(0, 1.15f, 0));
-        b.AddCylinder(m, 1.15f, 2.4f, C(0.93f, 0.8f, 0.22f), 12);
-        b.AddCylinder(m, 1.05f, 2.44f, C(0.96f, 0.95f, 0.92f), 12);
+        b.AddCylinder(m, 1.15f, 2.4f, C(0.93f, 0.8f, 0.22f), 9);
+        b.AddCylinder(m, 1.05f, 2.44f, C(0.96f, 0.95f, 0.92f), 9);
     }
 
     /// <summary>
@@ -438,8 +431,8 @@ public static class BuildingModels
         Color brick = C(0.62f, 0.35f, 0.27f), upper = C(0.72f, 0.74f, 0.76f), roof = C(0.35f, 0.37f, 0.4f);
         b.AddBox(new Vector3(0, 1.75f, 0), new Vector3(40f, 3.5f, 10f), brick);
         b.AddBox(new Vector3(0, 5.75f, 0), new Vector3(40f, 4.5f, 10f), upper);
-        for (float x = -19f; x <= 19.1f; x += 1f)
-            b.AddBox(new Vector3(x, 5.75f, -5.03f), new Vector3(0.1f, 4.5f, 0.06f), C(0.64f, 0.66f, 0.68f));
+        for (float x = -19f; x <= 19.1f; x += 2f)
+            b.AddBox(new Vector3(x, 5.75f, -5.03f), new Vector3(0.12f, 4.5f, 0.06f), C(0.64f, 0.66f, 0.68f));
         b.AddBox(new Vector3(0, 8.1f, 0), new Vector3(40.4f, 0.3f, 10.4f), roof);
         b.AddBox(new Vector3(0, 5.4f, -7.2f), new Vector3(38f, 0.25f, 4.4f), roof);
         foreach (float x in new[] { -10f, 0f, 10f })
@@ -476,10 +469,10 @@ public static class BuildingModels
         foreach (float z in new[] { -9.5f, 0f, 9.5f })
         {
             Matrix4x4 at = Matrix4x4.CreateTranslation(-6f, 8f, z);
-            b.AddCylinder(at, 4f, 16f, bin, 18);
-            for (float y = -6f; y <= 6.1f; y += 3f)
-                b.AddCylinder(Matrix4x4.CreateTranslation(-6f, 8f + y, z), 4.06f, 0.25f, ring, 18);
-            b.AddCone(Matrix4x4.CreateTranslation(-6f, 17.3f, z), 4.2f, 2.6f, ring, 18);
+            b.AddCylinder(at, 4f, 16f, bin, 14);
+            for (float y = -5f; y <= 5.1f; y += 5f)
+                b.AddCylinder(Matrix4x4.CreateTranslation(-6f, 8f + y, z), 4.06f, 0.25f, ring, 14);
+            b.AddCone(Matrix4x4.CreateTranslation(-6f, 17.3f, z), 4.2f, 2.6f, ring, 14);
             // The spout from the head house down to this bin's top.
             Beam(b, new Vector3(0.4f, 28.4f, z * 0.08f), new Vector3(-6f, 18.8f, z), 0.4f, DarkMetal);
         }

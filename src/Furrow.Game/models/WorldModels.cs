@@ -47,11 +47,10 @@ public static class WorldModels
     public static Mesh OrchardTree()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.16f, 1.6f, Bark, 5);
-        b.AddSphere(Matrix4x4.CreateTranslation(0, 2.5f, 0), new Vector3(2.8f, 2.3f, 2.8f), new Color(0.3f, 0.55f, 0.22f), 8);
-        var fruit = new Color(0.85f, 0.2f, 0.12f);
-        foreach ((float x, float y, float z) in new[] { (1.1f, 2.3f, 0.5f), (-0.9f, 2.6f, 0.8f) })
-            b.AddBox(new Vector3(x, y, z), new Vector3(0.24f, 0.24f, 0.24f), fruit);
+        b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.16f, 1.6f, Bark, 4);
+        b.AddSphere(Matrix4x4.CreateTranslation(0, 2.5f, 0), new Vector3(2.8f, 2.3f, 2.8f), new Color(0.3f, 0.55f, 0.22f), 7);
+        // One cluster of fruit on the sunny side: enough to read as an orchard from the lanes.
+        b.AddBox(new Vector3(0.95f, 2.4f, 0.6f), new Vector3(0.34f, 0.3f, 0.34f), new Color(0.85f, 0.2f, 0.12f));
         return b.ToMesh("OrchardTree");
     }
 
@@ -82,7 +81,7 @@ public static class WorldModels
         var b = new MeshBuilder();
         var green = new Color(0.36f, 0.5f, 0.22f);
         var brown = new Color(0.45f, 0.32f, 0.18f);
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 6; i++)
         {
             float a = i * 2.4f, r = 0.15f + (0.08f * (i % 3));
             float h = 0.9f + (0.25f * (i % 4));
