@@ -96,6 +96,7 @@ public sealed class GamePlay_UiManager : Behaviour
 
     // The texts on screen as written, kept naming the keys of the device in use and the bindings of now.
     private LiveControlText? _message;
+    private int _messageSerial;
     private readonly LiveControlText _hint = new();
 
     /// <summary>A player who picks up the gamepad or rebinds a key sees the shown texts name it at once.</summary>
@@ -422,6 +423,7 @@ public sealed class GamePlay_UiManager : Behaviour
         // The keys are named before typing starts, and again if the device or a binding changes meanwhile.
         var live = new LiveControlText();
         _message = null;
+        int serial = ++_messageSerial;
         string msg = live.Get(Msg);
         // One pause for every letter: the wait holds no state of its own.
         var pause = new WaitForSeconds(timeLapse);
@@ -437,7 +439,8 @@ public sealed class GamePlay_UiManager : Behaviour
             SoundManager.instance?.Typing();
             yield return pause;
         }
-        if (ObjectiveDescription is not null && msg.Length > 0)
+        // A message sent meanwhile owns the panel now.
+        if (ObjectiveDescription is not null && msg.Length > 0 && serial == _messageSerial)
         {
             // The whole message as one string: the panel keeps it up to date from here on.
             ObjectiveDescription.Content = msg;
