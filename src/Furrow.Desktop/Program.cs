@@ -33,7 +33,7 @@ public static class Program
         {
             string content = o.CheckDir ?? o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
             using GameEngine engine = GameEngine.Start(new EngineSetup { Modules = [new GameModule()] });
-            return ContentChecker.Run(content, Console.Out, Console.Error, [GuideCheck.Check, TrafficCheck.Check]);
+            return ContentChecker.Run(content, Console.Out, Console.Error, [GuideCheck.Check, TrafficCheck.Check, ControlTextCheck.Check]);
         }
         if (o.ConfigureTraffic)
         {

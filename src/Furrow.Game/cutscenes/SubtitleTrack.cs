@@ -37,6 +37,9 @@ public sealed class SubtitleMixer : TrackMixer
 {
     public int InputCount { get; init; }
 
+    // A line naming a control names the key bound now; expanded once, not every frame.
+    private readonly LiveControlText _line = new();
+
     public override void ProcessFrame(object? bound, IReadOnlyList<MixerInput> inputs, SequenceFrame frame)
     {
         if (bound is not Text label)
@@ -58,7 +61,7 @@ public sealed class SubtitleMixer : TrackMixer
             }
             a += 2f * s.color.A * (MathF.Max(0.5f, w) - 0.5f);
         }
-        label.Content = text;
+        label.Content = _line.Get(text);
         label.Color = new Color(r, g, b, a);
     }
 }

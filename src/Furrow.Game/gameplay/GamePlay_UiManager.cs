@@ -91,6 +91,27 @@ public sealed class GamePlay_UiManager : Behaviour
         }
         if (HintBG is not null && HintBG.ActiveSelf != Text_On)
             HintBG.SetActive(Text_On);
+        RefreshControlNames();
+    }
+
+    // The texts on screen as written, kept naming the keys of the device in use and the bindings of now.
+    private LiveControlText? _message;
+    private int _messageSerial;
+    private readonly LiveControlText _hint = new();
+
+    /// <summary>A player who picks up the gamepad or rebinds a key sees the shown texts name it at once.</summary>
+    private void RefreshControlNames()
+    {
+        if (_message is { Stale: true } m && ObjectiveDescription is { } label && ReferenceEquals(label.Content, m.Shown))
+            label.Content = m.Refresh();
+        if (Text_On && _hint.Stale && hint_Text is { } hint && ReferenceEquals(hint.Content, _hint.Shown))
+            hint.Content = _hint.Refresh();
+    }
+
+    private void ShowHint(string hint)
+    {
+        if (hint_Text is not null)
+            hint_Text.Content = _hint.Get(hint);
     }
 
     private static GamePlayManager? Manager => GamePlayManager.instance;
@@ -206,15 +227,14 @@ public sealed class GamePlay_UiManager : Behaviour
     {
         Text_On = !Text_On;
         // The box always opens on something to read: the hint of where the level stands now.
-        if (Text_On && hint_Text is not null && CurrentHint() is { Length: > 0 } hint)
-            hint_Text.Content = hint;
+        if (Text_On && CurrentHint() is { Length: > 0 } hint)
+            ShowHint(hint);
     }
 
     public void Set_Hint(string hint)
     {
         Text_On = true;
-        if (hint_Text is not null)
-            hint_Text.Content = hint;
+        ShowHint(hint);
         _shownHint = hint;
         _shownHintObjective = Manager?.currentObjective ?? -1;
     }
@@ -234,6 +254,7 @@ public sealed class GamePlay_UiManager : Behaviour
     /// <summary>
     /// The hint for where the level stands: one set for the current objective's later task, else one a
     /// scene event showed during this objective, else the objective's own hint, else its message.
+    /// As written: the box shows it with its control tokens replaced.
     /// </summary>
     public string CurrentHint()
     {
@@ -399,15 +420,31 @@ public sealed class GamePlay_UiManager : Behaviour
         OkBtn?.SetActive(false);
         if (ObjectiveDescription is not null)
             ObjectiveDescription.Content = "";
-        string msg = Msg ?? "";
+        // The keys are named before typing starts, and again if the device or a binding changes meanwhile.
+        var live = new LiveControlText();
+        _message = null;
+        int serial = ++_messageSerial;
+        string msg = live.Get(Msg);
         // One pause for every letter: the wait holds no state of its own.
         var pause = new WaitForSeconds(timeLapse);
         for (int typed = 1; typed <= msg.Length; typed++)
         {
+            if (live.Stale)
+            {
+                msg = live.Refresh();
+                typed = Math.Min(typed, msg.Length);
+            }
             if (ObjectiveDescription is not null)
                 ObjectiveDescription.SetContent(msg.AsSpan(0, typed));
             SoundManager.instance?.Typing();
             yield return pause;
+        }
+        // A message sent meanwhile owns the panel now.
+        if (ObjectiveDescription is not null && msg.Length > 0 && serial == _messageSerial)
+        {
+            // The whole message as one string: the panel keeps it up to date from here on.
+            ObjectiveDescription.Content = msg;
+            _message = live;
         }
         OkBtn?.SetActive(true);
         // The message is what the keys are for now: Enter closes it, not whatever sits top-left.

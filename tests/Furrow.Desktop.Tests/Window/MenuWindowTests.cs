@@ -101,8 +101,8 @@ public sealed class MenuWindowTests : IDisposable
 
         // Mode panel: traditional chosen and framed.
         Png mode = Shot("mode");
-        Assert.True(YellowNear(mode, 407, 147), "mode 0 is not framed");
-        Assert.False(YellowNear(mode, 873, 147), "mode 1 is framed");
+        Assert.True(YellowNear(mode, 407, 202), "mode 0 is not framed");
+        Assert.False(YellowNear(mode, 873, 202), "mode 1 is framed");
 
         // Levels 1 and 2 open, 3 locked; level 2 framed once picked.
         Png levels = Shot("levels");

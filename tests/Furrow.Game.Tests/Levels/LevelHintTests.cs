@@ -26,7 +26,8 @@ public sealed class LevelHintTests
         ui.hint_Toggle();
         game.Host.Step(LevelRunner.Frame);
         Assert.True(ui.HintBG!.ActiveSelf);
-        Assert.Equal(level.Objectives[gm.currentObjective].Hint, ui.hint_Text!.Content);
+        Assert.Equal(ControlText.Expand(level.Objectives[gm.currentObjective].Hint, pad: false), ui.hint_Text!.Content);
+        Assert.DoesNotContain(ControlText.Open, ui.hint_Text.Content, StringComparison.Ordinal);
         ui.hint_Toggle();
         game.Host.Step(LevelRunner.Frame);
         Assert.False(ui.HintBG.ActiveSelf);

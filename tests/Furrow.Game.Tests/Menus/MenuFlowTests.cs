@@ -358,6 +358,53 @@ public sealed class MenuLayoutTests
         Assert.True(prices >= 2);
     }
 
+    public static TheoryData<int, int, int> Scales() => new()
+    {
+        { 1280, 720, 80 }, { 1280, 720, 100 }, { 1280, 720, 150 },
+        { 1920, 1080, 80 }, { 1920, 1080, 100 }, { 1920, 1080, 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void The_mode_panel_keeps_its_title_cards_counters_and_buttons_apart_at_every_ui_scale(int w, int h, int uiScale)
+    {
+        using var m = new MenuScene();
+        m.Open();
+        Screen.SetSize(w, h);
+        GameSettings.UiScale = uiScale;
+        m.Menu.PanelOn(PanelState.ModeSelection);
+        m.Host.RunSeconds(0.5);
+        UiRect Rect(string part) => m.Part(part).GetComponent<RectTransform>()!.ScreenRect;
+        // The highlight is the card's largest extent: it shows round the card in focus.
+        string[] parts =
+        [
+            "ModeSelectionPanel/Header", "TopBar/CoinPill", "TopBar/DiamondPill",
+            "ModeSelectionPanel/Modes/Mode0/Highlight", "ModeSelectionPanel/Modes/Mode1/Highlight",
+            "ModeSelectionPanel/Back", "ModeSelectionPanel/NextBtn",
+        ];
+        List<string> faults = [];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            UiRect a = Rect(parts[i]);
+            if (a.X < 0 || a.Y < 0 || a.Right > w || a.Bottom > h)
+                faults.Add($"{parts[i]} off screen: {a}");
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                if (Overlap(a, Rect(parts[j])))
+                    faults.Add($"{parts[i]} {a} overlaps {parts[j]} {Rect(parts[j])}");
+            }
+        }
+        // The tractor panel shares the counters.
+        m.Menu.PanelOn(PanelState.PlyerSelection);
+        m.Host.RunSeconds(0.5);
+        foreach (string pill in new[] { "TopBar/CoinPill", "TopBar/DiamondPill" })
+        {
+            if (Overlap(Rect("PlayerSelectionPanel/Header"), Rect(pill)))
+                faults.Add($"the tractor title runs under {pill}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }
 
