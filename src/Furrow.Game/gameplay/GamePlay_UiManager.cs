@@ -92,6 +92,26 @@ public sealed class GamePlay_UiManager : Behaviour
         if (HintBG is not null && HintBG.ActiveSelf != Text_On)
             HintBG.SetActive(Text_On);
         RefreshControlNames();
+        if (Text_On)
+            FitHintBox();
+    }
+
+    // The hint box grows with its text, so a long hint never runs out of it.
+    private const float HintPadding = 40f;
+    private string? _fittedHint;
+    private float _hintMinHeight = float.NaN;
+
+    private void FitHintBox()
+    {
+        if (hint_Text is not { RectTransform: { } textRect } label || HintBG?.GetComponent<RectTransform>() is not { } box
+            || ReferenceEquals(_fittedHint, label.Content) || textRect.RectSize.X <= 0f)
+            return;
+        if (float.IsNaN(_hintMinHeight))
+            _hintMinHeight = box.SizeDelta.Y;
+        int lines = label.Lines().Count;
+        float height = (lines * TextMetrics.LineHeight(label.FontSize) * label.LineSpacing) + HintPadding;
+        box.SizeDelta = new System.Numerics.Vector2(box.SizeDelta.X, MathF.Max(_hintMinHeight, height));
+        _fittedHint = label.Content;
     }
 
     // The texts on screen as written, kept naming the keys of the device in use and the bindings of now.

@@ -82,6 +82,33 @@ public sealed class HudLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_hint_box_holds_its_whole_text_and_covers_no_panel(int width, int height, int uiScale)
+    {
+        using HeadlessHost host = LevelRunner.CreateHost(ShippedGame.ContentRoot);
+        Screen.SetSize(width, height);
+        GameSettings.UiScale = uiScale;
+        // Level 1's hint is the longest of the first levels: five lines in the box.
+        LevelRunner.Start(host, ModeType.TunnelConstruction, 0);
+        LevelCutscenes.instance?.Skip();
+        host.RunSeconds(1, LevelRunner.Frame);
+        GamePlay_UiManager ui = GamePlay_UiManager.instance!;
+        ui.hint_Toggle();
+        host.RunSeconds(0.2, LevelRunner.Frame);
+        Assert.True(ui.HintBG!.ActiveInHierarchy);
+        UiRect box = ui.HintBG.GetComponent<RectTransform>()!.ScreenRect;
+        Text label = ui.hint_Text!;
+        UiRect text = label.RectTransform!.ScreenRect;
+        float scale = text.Width / label.RectTransform.RectSize.X;
+        float needed = label.Lines().Count * TextMetrics.LineHeight(label.FontSize) * label.LineSpacing * scale;
+        Assert.True(label.Lines().Count >= 3, $"the hint is {label.Lines().Count} lines");
+        Assert.True(text.Y + needed <= box.Bottom + 0.5f, $"{needed:0} px of text from {text.Y:0} run past the box's bottom at {box.Bottom:0}");
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width && box.Bottom <= height, $"off screen: {box}");
+        List<string> faults = [.. Panels().Where(p => Overlap(box, p.Rect)).Select(p => $"{box} covers {p.Name} {p.Rect}")];
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The play screen's panels and controls as laid out now.</summary>
     private static List<(string Name, UiRect Rect)> Panels()
     {
