@@ -36,7 +36,9 @@ public static class ViewCast
                 4 => -up * radius,
                 _ => Vector3.Zero,
             };
-            if (Physics.Linecast(look + (offset * 0.25f), camera + offset, out RaycastHit hit, ignore))
+            // Cast a margin past the camera: one easing toward a wall in small steps would otherwise creep
+            // up to it unseen and look through it.
+            if (Physics.Linecast(look + (offset * 0.25f), camera + offset + (dir * margin), out RaycastHit hit, ignore))
             {
                 // Distance along the view line where this edge meets the obstacle.
                 float along = Vector3.Dot(hit.Point - look, dir);
@@ -46,6 +48,6 @@ public static class ViewCast
         }
         if (!blocked)
             return camera;
-        return look + (dir * MathF.Max(nearest, keep - margin));
+        return look + (dir * MathF.Max(nearest, MathF.Min(len, keep - margin)));
     }
 }

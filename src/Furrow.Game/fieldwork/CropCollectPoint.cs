@@ -22,6 +22,9 @@ public sealed class CropCollectPoint : Behaviour
     /// <summary>Below this speed (km/h) the trolley counts as standing.</summary>
     public float StandSpeed = 2f;
 
+    /// <summary>Where the crop goes in (the pit's grate, the intake): the bed tips on the trolley's side that faces it. Left empty: over the rear.</summary>
+    public Transform? PourTo;
+
     /// <summary>Run after each delivery has poured out.</summary>
     public SceneEvent Delivered = new();
 
@@ -101,7 +104,7 @@ public sealed class CropCollectPoint : Behaviour
             }
             return;
         }
-        if (heap.Tip())
+        if (PourTo.IsAlive() ? heap.TipToward(PourTo!.Position) : heap.Tip())
             _tipping = heap;
     }
 }

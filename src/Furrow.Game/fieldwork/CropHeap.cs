@@ -31,6 +31,9 @@ public sealed class CropHeap : Behaviour
     /// <summary>Point of the bed (trolley's local space) it tips about: the bottom of its rear board.</summary>
     public Vector3 TipPivot = new(0f, -0.1f, -2f);
 
+    /// <summary>Half the bed's width: a side tipping turns the bed about its bottom edge on that side.</summary>
+    public float SideTipX = 1.15f;
+
     public float TipAngle = 40f;
 
     /// <summary>Degrees a second the bed swings.</summary>
@@ -49,6 +52,9 @@ public sealed class CropHeap : Behaviour
     public SceneEvent Emptied = new();
 
     private enum Phase { Down, Raising, Pouring, Lowering }
+
+    private Vector3 _pourRest;
+    private bool _pourKnown;
 
     private Phase _phase;
     private float _angle;
@@ -71,6 +77,9 @@ public sealed class CropHeap : Behaviour
     /// <summary>Angle the bed stands at, in degrees.</summary>
     public float BedAngle => _angle;
 
+    /// <summary>The side the bed tips to (the last tipping, or the one under way).</summary>
+    public TipSide Side { get; private set; } = TipSide.Rear;
+
     /// <summary>What the last tipping (or the one under way) has poured out.</summary>
     public float Poured { get; private set; }
 
@@ -85,6 +94,11 @@ public sealed class CropHeap : Behaviour
         _bedRest = Bed.LocalPosition;
         _bedRestRotation = Bed.LocalRotation;
         _bedKnown = true;
+        if (Pour is not null)
+        {
+            _pourRest = Pour.Transform.LocalPosition;
+            _pourKnown = true;
+        }
     }
 
     /// <summary>Pours crop in; the heap takes the crop's look when it was empty. Returns what fitted.</summary>
@@ -115,14 +129,47 @@ public sealed class CropHeap : Behaviour
     }
 
     /// <summary>Starts tipping the bed; false when there is nothing to pour or it is tipping already.</summary>
-    public bool Tip()
+    public bool Tip() => Tip(TipSide.Rear);
+
+    /// <summary>Tips toward a world point (a pit, an intake): over the rear when it lies behind, else over the side it lies on.</summary>
+    public bool TipToward(Vector3 world) => Tip(SideToward(world));
+
+    public bool Tip(TipSide side)
     {
         if (IsTipping || IsEmpty)
             return false;
         KnowBed();
         Poured = 0f;
+        Side = side;
+        PlacePour();
         _phase = Phase.Raising;
         return true;
+    }
+
+    /// <summary>
+    /// The side facing <paramref name="world"/>. The front is coupled to the truck, so a point
+    /// ahead takes the side it lies on.
+    /// </summary>
+    public TipSide SideToward(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformPoint(world);
+        if (local.Z < 0f && -local.Z >= MathF.Abs(local.X))
+            return TipSide.Rear;
+        return local.X < 0f ? TipSide.Left : TipSide.Right;
+    }
+
+    // The stream falls off the edge that goes down.
+    private void PlacePour()
+    {
+        if (Pour is null || !_pourKnown)
+            return;
+        float reach = MathF.Abs(_pourRest.Z) - 2f + SideTipX + 0.1f;
+        Pour.Transform.LocalPosition = Side switch
+        {
+            TipSide.Left => new Vector3(-reach, _pourRest.Y, 0f),
+            TipSide.Right => new Vector3(reach, _pourRest.Y, 0f),
+            _ => _pourRest,
+        };
     }
 
     protected override void FixedUpdate()
@@ -172,9 +219,14 @@ public sealed class CropHeap : Behaviour
     {
         if (Bed is null || !_bedKnown)
             return;
-        // Front up: the bed turns about the pivot on its rear edge.
-        Quaternion turn = Rotations.Euler(-_angle, 0f, 0f);
-        Bed.SetLocalPositionAndRotation(TipPivot + Vector3.Transform(_bedRest - TipPivot, turn), turn * _bedRestRotation);
+        // Rear: front up about the rear edge. Side: the far side up about the near bottom edge.
+        (Quaternion turn, Vector3 pivot) = Side switch
+        {
+            TipSide.Left => (Rotations.Euler(0f, 0f, _angle), new Vector3(-SideTipX, TipPivot.Y, 0f)),
+            TipSide.Right => (Rotations.Euler(0f, 0f, -_angle), new Vector3(SideTipX, TipPivot.Y, 0f)),
+            _ => (Rotations.Euler(-_angle, 0f, 0f), TipPivot),
+        };
+        Bed.SetLocalPositionAndRotation(pivot + Vector3.Transform(_bedRest - pivot, turn), turn * _bedRestRotation);
     }
 
     /// <summary>The heap's height follows the load; its renderers take the crop's colour.</summary>
@@ -207,4 +259,12 @@ public sealed class CropHeap : Behaviour
                 Pour.StartColor = Crop == CropKind.Cotton ? CottonColor : GrainColor;
         }
     }
+}
+
+/// <summary>Which way a trolley's bed tips, in the trolley's own frame (left is -X).</summary>
+public enum TipSide
+{
+    Rear = 0,
+    Left = 1,
+    Right = 2,
 }

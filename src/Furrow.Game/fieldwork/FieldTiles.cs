@@ -27,10 +27,19 @@ public sealed class FieldTiles : Behaviour
 
     public float TriggerHeight = 1.2f;
 
+    /// <summary>How a tile is drawn: a plain slab, or rows of cotton plants that leave bare stalks when picked.</summary>
+    public TileLook Look = TileLook.Slab;
+
+    /// <summary>Plant rows across a tile (cotton look); they run along the tile's depth.</summary>
+    public int PlantRows = 3;
+
     protected override void Awake()
     {
         if (Transform.ChildCount > 0)
             return;
+        // One mesh for every tile of the field: the batcher merges them, so plants cost no extra draws.
+        Mesh? plants = Look == TileLook.Cotton ? CropModels.CottonPlants(TileSize, Height, PlantRows) : null;
+        Mesh? stalks = Look == TileLook.Cotton ? CropModels.CottonStalks(TileSize, Height, PlantRows) : null;
         var origin = new Vector2((Columns - 1) * TileSize.X * 0.5f, (Rows - 1) * TileSize.Y * 0.5f);
         for (int c = 0; c < Columns; c++)
         {
@@ -46,6 +55,19 @@ public sealed class FieldTiles : Behaviour
                 mr.Texture = Texture;
                 mr.TextureScale = TextureScale;
                 mr.Enabled = Drawn;
+                if (plants is not null)
+                {
+                    mr.CustomMesh = plants;
+                    mr.Color = Color.White;
+                    mr.Texture = TextureKind.None;
+                    // What a picked tile leaves: stalks on the ridges, hidden among the leaves until then.
+                    var bare = new GameObject("Stalks");
+                    bare.Transform.SetParent(tile.Transform, false);
+                    MeshRenderer sr = bare.AddComponent<MeshRenderer>();
+                    sr.CustomMesh = stalks;
+                    sr.Color = Color.White;
+                    sr.Enabled = Drawn;
+                }
                 BoxCollider box = tile.AddComponent<BoxCollider>();
                 box.IsTrigger = true;
                 // A little smaller than the tile, so a worker leaves one tile before the next.
@@ -54,4 +76,11 @@ public sealed class FieldTiles : Behaviour
             }
         }
     }
+}
+
+/// <summary>How a field's tiles are drawn.</summary>
+public enum TileLook
+{
+    Slab = 0,
+    Cotton = 1,
 }
