@@ -110,6 +110,7 @@ internal sealed class DesktopHost
 
         // raylib's own F12 screenshot writes into the working directory: keep it in the data directory.
         Directory.SetCurrentDirectory(dataDir);
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (GameSettings.VSync && !_o.Uncapped ? ConfigFlags.VSyncHint : 0));
         try
