@@ -19,6 +19,11 @@ public class MeshRenderer : Behaviour
     public bool Unlit;
     /// <summary>A preset by asset ("material:Soil"); when set it replaces colour and texture.</summary>
     public Material? MaterialAsset;
+    /// <summary>
+    /// Metres from the camera past which a perspective camera leaves this renderer out (small props:
+    /// a crate far off is a few pixels inside the fog); 0 draws it at any distance.
+    /// </summary>
+    public float DrawDistance;
 
     private Mesh? _mesh;
     private bool _meshSet;

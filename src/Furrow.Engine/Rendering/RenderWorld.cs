@@ -112,12 +112,16 @@ public static class RenderWorld
     {
         int mask = view.CullingMask;
         Frustum(view.View * view.Projection);
+        // Draw distances are about size on screen, which a map seen straight down keeps at any height.
+        bool near = !view.Camera.Orthographic;
+        Vector3 eye = view.Position;
         // Index loops: the batcher's lists are exposed read-only, and enumerating those boxes.
         IReadOnlyList<StaticChunk> chunks = StaticBatcher.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
             StaticChunk c = chunks[i];
-            if (Layers.InMask(mask, c.Layer) && c.Mesh is { } m && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
+            if (Layers.InMask(mask, c.Layer) && c.Mesh is { } m && !(near && c.DrawDistance > 0f && TooFar(eye, m.BoundsMin, m.BoundsMax, c.DrawDistance))
+                && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
                 view.Chunks.Add(c);
         }
         IReadOnlyList<MeshRenderer> dynamic = StaticBatcher.DynamicRenderers;
@@ -128,6 +132,8 @@ public static class RenderWorld
                 continue;
             Mesh mesh = r.Mesh;
             Matrix4x4 w = r.Transform.WorldMatrix;
+            if (near && r.DrawDistance > 0f && Vector3.DistanceSquared(eye, w.Translation) > r.DrawDistance * r.DrawDistance)
+                continue;
             if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
                 view.Items.Add(new DrawItem(mesh, r.SharedMaterial, w));
         }
@@ -201,6 +207,10 @@ public static class RenderWorld
         S.Planes[5] = P(c4 - c3);
         static Plane P(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     }
+
+    /// <summary>Whether the box's nearest point lies farther than <paramref name="distance"/> from the eye.</summary>
+    private static bool TooFar(Vector3 eye, Vector3 min, Vector3 max, float distance) =>
+        Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > distance * distance;
 
     private static bool Visible(Vector3 min, Vector3 max, Matrix4x4 world)
     {

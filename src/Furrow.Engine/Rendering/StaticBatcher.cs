@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Furrow.Engine;
 
 /// <summary>
-/// Sorts enabled renderers into merged static chunks (one per batch key, layer and
+/// Sorts enabled renderers into merged static chunks (one per batch key, layer, draw distance and
 /// <see cref="CellSize"/> square of the ground, at most <see cref="Mesh.MaxVerticesPerIndexedMesh"/>
 /// vertices each) and a list drawn one by one. Small chunks let a camera skip what it cannot see and
 /// keep a rebuild small. A static renderer that moves leaves its chunk for good; one that changes
@@ -31,7 +31,7 @@ public static class StaticBatcher
         public List<MeshRenderer> Static = [];
         public List<MeshRenderer> Dynamic = [];
         public List<StaticChunk> Chunks = [];
-        public Dictionary<(TextureKind, Vector2, Vector2, bool, int, int, int), List<StaticChunk>> Cells = [];
+        public Dictionary<(TextureKind, Vector2, Vector2, bool, int, int, int, float), List<StaticChunk>> Cells = [];
         public List<MeshRenderer> Pending = [];
         public List<MeshRenderer> Touched = [];
         public HashSet<Transform> Moved = new(ReferenceEqualityComparer.Instance);
@@ -231,7 +231,7 @@ public static class StaticBatcher
         }
         Material m = r.SharedMaterial;
         Mesh mesh = r.Mesh;
-        bool sameLayer = r.Chunk.Layer == r.GameObject.Layer;
+        bool sameLayer = r.Chunk.Layer == r.GameObject.Layer && r.Chunk.DrawDistance == StaticChunk.DistanceOf(r);
         if (sameLayer && ReferenceEquals(m, r.SeenMaterial) && m.Version == r.SeenMaterialVersion
             && ReferenceEquals(mesh, r.SeenMesh) && mesh.Version == r.SeenMeshVersion)
             return;
@@ -303,7 +303,8 @@ public static class StaticBatcher
         int verts = r.Mesh.VertexCount, layer = r.GameObject.Layer;
         Vector3 at = r.Transform.Position;
         (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
-        (TextureKind, Vector2, Vector2, bool, int, int, int) cell = (key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z));
+        float distance = StaticChunk.DistanceOf(r);
+        (TextureKind, Vector2, Vector2, bool, int, int, int, float) cell = (key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z), distance);
         List<StaticChunk> list = CellChunks(cell);
         StaticChunk? chunk = null;
         foreach (StaticChunk c in list)
@@ -318,7 +319,7 @@ public static class StaticBatcher
         {
             Material look = m.Clone();
             look.Color = Color.White;
-            chunk = new StaticChunk(key, layer, look) { Cell = cell };
+            chunk = new StaticChunk(key, layer, look) { Cell = cell, DrawDistance = distance };
             list.Add(chunk);
             S.Chunks.Add(chunk);
         }
@@ -329,7 +330,7 @@ public static class StaticBatcher
         Watch(r.Transform);
     }
 
-    private static List<StaticChunk> CellChunks((TextureKind, Vector2, Vector2, bool, int, int, int) cell)
+    private static List<StaticChunk> CellChunks((TextureKind, Vector2, Vector2, bool, int, int, int, float) cell)
     {
         if (!S.Cells.TryGetValue(cell, out List<StaticChunk>? list))
         {
