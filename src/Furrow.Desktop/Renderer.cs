@@ -54,6 +54,9 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Frames-per-second readout at the foot of the window, between the steering and the pedals.</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>Meshes drawn by the last <see cref="Draw"/> (chunks and objects, every camera).</summary>
+    public int MeshDraws { get; private set; }
+
     private RenderTexture2D _scene;
     private bool _sceneReady;
     private float _viewScale = 1f;
@@ -62,6 +65,7 @@ internal sealed unsafe class Renderer : IDisposable
     public Image? Draw(RenderFrame frame, bool capture)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        MeshDraws = 0;
         SyncChunks();
         // Off-screen cameras first, so the UI and screen cameras can show their textures.
         foreach (CameraView v in frame.Views)
@@ -271,6 +275,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (!textured)
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = Rlgl.GetTextureIdDefault();
         Raylib.DrawMesh(mesh, _material, Rl(world));
+        MeshDraws++;
     }
 
     private Texture2D Texture(TextureKind kind)

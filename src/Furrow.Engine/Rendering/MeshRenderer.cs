@@ -46,6 +46,15 @@ public class MeshRenderer : Behaviour
     internal Mesh? SeenMesh;
     internal int SeenMeshVersion;
 
+    // Merge state, owned by the vehicle's MergedParts.
+    internal MergedParts? Group;
+    internal Transform? GroupAnchor;
+    internal int GroupSignature;
+    internal Material? GroupMaterial;
+    internal Mesh? GroupMesh;
+    internal int GroupMeshVersion;
+    internal int GroupLayer;
+
     public Mesh Mesh
     {
         get

@@ -137,6 +137,20 @@ public static class RenderWorld
             if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
                 view.Items.Add(new DrawItem(mesh, r.SharedMaterial, w));
         }
+        IReadOnlyList<MergedParts> groups = StaticBatcher.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            List<MergedPart> parts = groups[g].Parts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                MergedPart p = parts[i];
+                if (p.Mesh is not { } mesh || !Layers.InMask(mask, p.Layer))
+                    continue;
+                Matrix4x4 w = p.Anchor.WorldMatrix;
+                if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
+                    view.Items.Add(new DrawItem(mesh, p.Material, w));
+            }
+        }
         foreach ((LineDraw draw, int layer) in S.LineDraws)
         {
             if (Layers.InMask(mask, layer))

@@ -41,6 +41,7 @@ public static class StaticBatcher
         public Dictionary<Mesh, HashSet<MeshRenderer>> ByMesh = new(ReferenceEqualityComparer.Instance);
         public List<MeshRenderer> Scratch = [];
         public List<StaticChunk> DirtyChunks = [];
+        public List<MergedParts> Groups = [];
         public int Sweep;
         public int Rebuilds;
 
@@ -66,6 +67,11 @@ public static class StaticBatcher
             return;
         r.Registered = true;
         r.SeenTransformVersion = r.Transform.Version;
+        if (!r.Dynamic && r.GetComponentInParent<MergedParts>() is { Listed: true } group)
+        {
+            group.Join(r);
+            return;
+        }
         if (r.Dynamic)
         {
             S.Dynamic.Add(r);
@@ -83,6 +89,11 @@ public static class StaticBatcher
         if (!r.Registered)
             return;
         r.Registered = false;
+        if (r.Group is { } group)
+        {
+            group.Leave(r);
+            return;
+        }
         if (r.PendingPlace)
         {
             r.PendingPlace = false;
@@ -102,6 +113,12 @@ public static class StaticBatcher
     internal static void MakeDynamic(MeshRenderer r)
     {
         r.Dynamic = true;
+        if (r.Group is { } group)
+        {
+            group.Leave(r);
+            S.Dynamic.Add(r);
+            return;
+        }
         if (r.PendingPlace)
         {
             r.PendingPlace = false;
@@ -119,6 +136,11 @@ public static class StaticBatcher
     /// <summary>A registered still renderer whose material or mesh was replaced: looked at next frame.</summary>
     internal static void Touch(MeshRenderer r)
     {
+        if (r.Group is { } group)
+        {
+            group.Dirty = true;
+            return;
+        }
         if (!r.Registered || r.Chunk is null || r.TouchQueued)
             return;
         r.TouchQueued = true;
@@ -126,6 +148,35 @@ public static class StaticBatcher
     }
 
     internal static void Watch(Transform t) => t.StaticWatch = S;
+
+    /// <summary>Vehicles whose still parts are merged, in the order they came on.</summary>
+    public static IReadOnlyList<MergedParts> Groups => S.Groups;
+
+    /// <summary>A vehicle's merge switched on: it takes the still renderers already below it.</summary>
+    internal static void AddGroup(MergedParts g)
+    {
+        if (g.Listed)
+            return;
+        g.Listed = true;
+        S.Groups.Add(g);
+        foreach (MeshRenderer r in g.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Registered && !r.Dynamic && r.Group is null)
+            {
+                Remove(r);
+                Add(r);
+            }
+        }
+    }
+
+    internal static void RemoveGroup(MergedParts g)
+    {
+        if (!g.Listed)
+            return;
+        g.Listed = false;
+        S.Groups.Remove(g);
+        g.Release(S.Dynamic);
+    }
 
     /// <summary>Once per drawn frame: place new renderers, look at reported changes, then rebuild touched chunks.</summary>
     public static void Update()
@@ -148,6 +199,8 @@ public static class StaticBatcher
             Place(r);
         }
         s.Pending.Clear();
+        for (int i = 0; i < s.Groups.Count; i++)
+            s.Groups[i].Update(s.Dynamic);
 
         foreach (Transform t in s.Moved)
         {
