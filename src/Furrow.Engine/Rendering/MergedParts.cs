@@ -240,11 +240,7 @@ public sealed class MergedParts : Behaviour
             _builder.Clear();
             foreach (MeshRenderer r in p.Members)
                 _builder.Add(r.Mesh, AnchorSpace(r.Transform, p.Anchor), Color.White);
-            Mesh merged = _builder.ToMesh(GameObject.Name + " parts");
-            if (p.Mesh is null)
-                p.Mesh = merged;
-            else
-                p.Mesh.SetGeometry(merged.Vertices, merged.Normals, merged.Uv, merged.Colors, merged.Triangles);
+            p.Mesh = _builder.WriteTo(p.Mesh, "vehicle parts");
         }
     }
 

@@ -214,6 +214,30 @@ public sealed class MeshBuilder
 
     public Mesh ToMesh(string name) => new(name, [.. _v], [.. _n], [.. _uv], [.. _c], [.. _t]);
 
+    /// <summary>
+    /// Puts what was built into <paramref name="target"/> (a new mesh when null): written over its
+    /// arrays when the sizes match, so remaking a merged mesh of the same size allocates nothing.
+    /// </summary>
+    internal Mesh WriteTo(Mesh? target, string name)
+    {
+        if (target is null)
+            return ToMesh(name);
+        if (target.Vertices.Length == _v.Count && target.Triangles.Length == _t.Count)
+        {
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_v).CopyTo(target.Vertices);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_n).CopyTo(target.Normals);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uv).CopyTo(target.Uv);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_c).CopyTo(target.Colors);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_t).CopyTo(target.Triangles);
+            target.GeometryWritten();
+        }
+        else
+        {
+            target.SetGeometry([.. _v], [.. _n], [.. _uv], [.. _c], [.. _t]);
+        }
+        return target;
+    }
+
     public void Clear()
     {
         _v.Clear();

@@ -42,6 +42,7 @@ public static class StaticBatcher
         public List<MeshRenderer> Scratch = [];
         public List<StaticChunk> DirtyChunks = [];
         public List<MergedParts> Groups = [];
+        public MeshBuilder Builder = new();
         public int Sweep;
         public int Rebuilds;
 
@@ -435,10 +436,12 @@ public static class StaticBatcher
 
     private static void Rebuild(StaticChunk c)
     {
-        var b = new MeshBuilder();
+        // One builder for every rebuild: its lists keep their size, and a chunk of the same size reuses its arrays.
+        MeshBuilder b = S.Builder;
+        b.Clear();
         foreach (MeshRenderer r in c.Members)
             b.Add(r.Mesh, r.Transform.WorldMatrix, r.SharedMaterial.Color);
-        c.Mesh = b.ToMesh($"static chunk {c.Id}");
+        c.Mesh = b.WriteTo(c.Mesh, "static chunk");
         c.VertexCount = c.Mesh.VertexCount;
         c.Version++;
         c.Dirty = false;
