@@ -32,11 +32,11 @@ public static class PlayAllocBench
             : string.Create(CultureInfo.InvariantCulture, $"guard: FAIL, {worst} B allocated over a simulated minute of play (aim 0 B; the level's start aside)"));
     }
 
-    private readonly record struct Stats(int Frames, long Bytes, int AllocatingFrames, long WorstFrame, int Gcs, long DrawListBytes, string Phases = "");
+    private readonly record struct Stats(int Frames, long Bytes, int AllocatingFrames, long WorstFrame, int Gcs, long DrawListBytes, string Phases = "", long Driver = 0);
 
     private static void Report(TextWriter output, string name, Stats s) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-22} {s.Frames,5} frames  {s.Bytes / (double)Math.Max(1, s.Frames),9:F1} B/frame (draw list {s.DrawListBytes / (double)Math.Max(1, s.Frames),7:F1})  frames allocating {s.AllocatingFrames,5}  worst frame {s.WorstFrame,8} B  gen0 GCs {s.Gcs}{(s.Phases.Length > 0 ? "\n  by phase (B, the draw list and the time between frames aside): " + s.Phases : "")}"));
+            $"{name,-22} {s.Frames,5} frames  {s.Bytes / (double)Math.Max(1, s.Frames),9:F1} B/frame (draw list {s.DrawListBytes / (double)Math.Max(1, s.Frames),7:F1})  frames allocating {s.AllocatingFrames,5}  worst frame {s.WorstFrame,8} B  gen0 GCs {s.Gcs}{(s.Driver > 0 ? string.Create(CultureInfo.InvariantCulture, $"  (autopilot's own {s.Driver / (double)Math.Max(1, s.Frames):F1} B/frame, not counted)") : "")}{(s.Phases.Length > 0 ? "\n  by phase (B; \"time\" also holds the draw list and the autopilot, which run between frames): " + s.Phases : "")}"));
 
     /// <summary>
     /// The level's first two seconds on the autopilot (its content comes on half a second in: walkers
@@ -54,14 +54,10 @@ public static class PlayAllocBench
             host.Step(LevelRunner.Frame);
             RenderWorld.BuildFrame();
         }
-        void Frame()
-        {
-            pilot.BeforeFrame();
-            host.Step(LevelRunner.Frame);
-        }
-        start = Measure(120, Frame);
+        void Frame() => host.Step(LevelRunner.Frame);
+        start = Measure(120, Frame, pilot.BeforeFrame);
         PhaseMeter meter = PhaseMeter.Install();
-        Stats stats = Measure(frames, Frame);
+        Stats stats = Measure(frames, Frame, pilot.BeforeFrame);
         stats = stats with { Phases = meter.Report() };
         return stats;
     }
@@ -108,14 +104,20 @@ public static class PlayAllocBench
         return Measure(frames, () => host.Step(LevelRunner.Frame));
     }
 
-    /// <summary>Runs the frame, then builds its draw list as the window would, counting both.</summary>
-    private static Stats Measure(int frames, Action frame)
+    /// <summary>
+    /// Runs the frame, then builds its draw list as the window would, counting both; the test driver's
+    /// own allocation (the autopilot choosing the player's inputs) is counted apart.
+    /// </summary>
+    private static Stats Measure(int frames, Action frame, Action? driver = null)
     {
-        long total = 0, worst = 0, drawList = 0;
+        long total = 0, worst = 0, drawList = 0, driverBytes = 0;
         int allocating = 0, gcs = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
+            long p = GC.GetAllocatedBytesForCurrentThread();
+            driver?.Invoke();
             long a = GC.GetAllocatedBytesForCurrentThread();
+            driverBytes += a - p;
             frame();
             long b = GC.GetAllocatedBytesForCurrentThread();
             RenderWorld.BuildFrame();
@@ -126,6 +128,6 @@ public static class PlayAllocBench
                 allocating++;
             worst = Math.Max(worst, d);
         }
-        return new Stats(frames, total, allocating, worst, GC.CollectionCount(0) - gcs, drawList);
+        return new Stats(frames, total, allocating, worst, GC.CollectionCount(0) - gcs, drawList, Driver: driverBytes);
     }
 }
