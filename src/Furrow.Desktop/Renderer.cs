@@ -382,6 +382,16 @@ internal sealed unsafe class Renderer : IDisposable
                 idx[i] = (ushort)tri[i];
         }
         Raylib.UploadMesh(ref r, false);
+        // The GPU has the vertices now and nothing reads them back: only the indices stay, as DrawMesh
+        // picks indexed drawing by whether it has them (36 of a vertex's 38 bytes freed).
+        Raylib.MemFree(r.Vertices);
+        Raylib.MemFree(r.Normals);
+        Raylib.MemFree(r.TexCoords);
+        Raylib.MemFree(r.Colors);
+        r.Vertices = null;
+        r.Normals = null;
+        r.TexCoords = null;
+        r.Colors = null;
         return r;
     }
 
