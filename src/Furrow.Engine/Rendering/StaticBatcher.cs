@@ -441,8 +441,10 @@ public static class StaticBatcher
         b.Clear();
         foreach (MeshRenderer r in c.Members)
             b.Add(r.Mesh, r.Transform.WorldMatrix, r.SharedMaterial.Color);
-        c.Mesh = b.WriteTo(c.Mesh, "static chunk");
-        c.VertexCount = c.Mesh.VertexCount;
+        // A chunk that has grown once (a field's tiles moving in as they are worked) is given room to grow again.
+        c.Mesh = b.WriteTo(c.Mesh, "static chunk", c.Grown ? 0.25f : 0f);
+        c.Grown |= c.Version > 0 && b.VertexCount > c.BuiltVertexCount;
+        c.VertexCount = c.BuiltVertexCount = b.VertexCount;
         c.Version++;
         c.Dirty = false;
         Rebuilds++;

@@ -46,6 +46,12 @@ public sealed class StaticChunk
 
     internal bool Dirty { get; set; } = true;
 
+    /// <summary>Has grown since it was first made: its mesh then keeps room to grow.</summary>
+    internal bool Grown { get; set; }
+
+    /// <summary>Vertices in use in <see cref="Mesh"/> when it was last made (its arrays may hold room beyond).</summary>
+    internal int BuiltVertexCount { get; set; }
+
     /// <summary>In the batcher's list of chunks to rebuild or drop this frame.</summary>
     internal bool Queued { get; set; }
 
