@@ -124,6 +124,12 @@ public static class RenderWorld
                 && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
                 view.Chunks.Add(c);
         }
+        // Nearest first, so the depth test throws away what they hide before it is shaded.
+        if (near && view.Chunks.Count > 1)
+        {
+            s_eye = eye;
+            view.Chunks.Sort(s_nearestFirst);
+        }
         IReadOnlyList<MeshRenderer> dynamic = StaticBatcher.DynamicRenderers;
         for (int i = 0; i < dynamic.Count; i++)
         {
@@ -221,6 +227,13 @@ public static class RenderWorld
         S.Planes[5] = P(c4 - c3);
         static Plane P(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     }
+
+    private static Vector3 s_eye;
+
+    private static readonly Comparison<StaticChunk> s_nearestFirst = (a, b) =>
+        Near(a).CompareTo(Near(b));
+
+    private static float Near(StaticChunk c) => Vector3.DistanceSquared(s_eye, Vector3.Clamp(s_eye, c.Mesh!.BoundsMin, c.Mesh.BoundsMax));
 
     /// <summary>Whether the box's nearest point lies farther than <paramref name="distance"/> from the eye.</summary>
     private static bool TooFar(Vector3 eye, Vector3 min, Vector3 max, float distance) =>
