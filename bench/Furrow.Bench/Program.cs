@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|alloc|culling|vehicles|prefs|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|alloc|culling|vehicles|world|prefs|all]`.
 /// </summary>
 public static class Program
 {
@@ -55,6 +55,11 @@ public static class Program
             Furrow.Bench.Rendering.VehicleDrawBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "render" || which == "world")
+        {
+            Furrow.Bench.Rendering.WorldCostBench.Run(Console.Out);
+            any = true;
+        }
         if (all || which == "physics")
         {
             Furrow.Bench.Physics.PhysicsBench.Run(Console.Out);
@@ -92,7 +97,7 @@ public static class Program
         }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, alloc, culling, vehicles, prefs, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, alloc, culling, vehicles, world, prefs, all");
             return 2;
         }
         return 0;
