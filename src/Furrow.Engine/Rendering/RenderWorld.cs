@@ -25,7 +25,8 @@ public static class RenderWorld
         public List<LineRenderer> Lines = [];
         public List<ParticleSystem> Particles = [];
         public List<Camera> Cams = [];
-        public List<CameraView> Views = [];
+        // Made with the engine: a camera that comes on in play (a vehicle's, a cutscene's) finds its view ready.
+        public List<CameraView> Views = [new(), new(), new(), new()];
         public Vector3[] LinePoints = new Vector3[64];
         public List<(LineDraw Draw, int Layer)> LineDraws = [];
         public List<ParticleDraw> ParticleDraws = [];
@@ -97,7 +98,7 @@ public static class RenderWorld
             RenderTexture? t = cam.TargetTexture;
             int width = t?.Width ?? Screen.Width, height = t?.Height ?? Screen.Height;
             if (ci >= S.Views.Count)
-                S.Views.Add(new CameraView(cam, width, height));
+                S.Views.Add(new CameraView());
             CameraView view = S.Views[ci];
             view.Reset(cam, width, height);
             Fill(view);
