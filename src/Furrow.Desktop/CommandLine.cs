@@ -18,7 +18,8 @@ public static class CommandLine
           --fullscreen         start in borderless full screen (F11 toggles)
           --frames N           quit after N frames
           --seconds S          quit after S seconds of real time
-          --screenshot PATH    save the last frame as PNG when quitting (F12 saves one during play)
+          --screenshot PATH    save the last frame as PNG when quitting (the screenshot
+                               key, F12 unless rebound, saves one during play)
           --record-audio PATH  write everything the game mixed to a WAV file
           --check [DIR]        validate all content (default: the shipped content) and exit
           --configure-traffic [DIR]

@@ -108,7 +108,7 @@ internal sealed class DesktopHost
             return ExitCodes.NoDisplay;
         }
 
-        // raylib's own F12 screenshot writes into the working directory: keep it in the data directory.
+        // Screenshots taken in play go into the data directory.
         Directory.SetCurrentDirectory(dataDir);
         NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(RaylibLogLevel);
@@ -238,11 +238,10 @@ internal sealed class DesktopHost
             GameSettings.WindowFocused(Raylib.IsWindowFocused());
             ApplyDisplay(renderer);
             input.Read();
-            if (Input.GetKeyDown(KeyCode.F12))
+            // The screenshot control (F12 unless rebound), not while a key is being rebound on the controls page.
+            if (ControlBindings.Pressed(ControlBindings.Screenshot) && !ControlsPage.Listening)
             {
-                // raylib saves a real F12 itself, into the working (data) directory; a scripted one is saved here.
-                if (!Raylib.IsKeyPressed(KeyboardKey.F12))
-                    shots.Add(Path.Combine(Directory.GetCurrentDirectory(), $"screenshot-{frame:D5}.png"));
+                shots.Add(FreeShotName(Directory.GetCurrentDirectory(), frame));
                 Notices.Flash($"Screenshot saved in {Directory.GetCurrentDirectory()}");
             }
             _beforeFrame?.Invoke();
@@ -340,6 +339,15 @@ internal sealed class DesktopHost
             return true;
         _err.WriteLine($"furrow: cannot save the screenshot {path}");
         return false;
+    }
+
+    /// <summary>A screenshot name in <paramref name="dir"/> that no earlier run has taken.</summary>
+    private static string FreeShotName(string dir, int frame)
+    {
+        string path = Path.Combine(dir, $"screenshot-{frame:D5}.png");
+        for (int n = 2; File.Exists(path); n++)
+            path = Path.Combine(dir, $"screenshot-{frame:D5}-{n}.png");
+        return path;
     }
 
     private static string ScreenshotFile(string path) =>

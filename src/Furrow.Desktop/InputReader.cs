@@ -57,6 +57,8 @@ internal sealed class InputReader
     {
         foreach ((KeyCode code, KeyboardKey key) in s_keys)
             Engine.Input.SetKey(code, Raylib.IsKeyDown(key) || _scriptKeys.Contains(code));
+        // raylib's own state of F12 is held down to keep its built-in capture off.
+        Engine.Input.SetKey(KeyCode.F12, RaylibCapture.F12Held() || _scriptKeys.Contains(KeyCode.F12));
 
         Vector2 mouse;
         bool left;
@@ -100,12 +102,18 @@ internal sealed class InputReader
             Pad(KeyCode.GamepadRightBumper, GamepadButton.RightTrigger1);
             Pad(KeyCode.GamepadStart, GamepadButton.MiddleRight);
             Pad(KeyCode.GamepadSelect, GamepadButton.MiddleLeft);
+            Pad(KeyCode.GamepadLeftTrigger, GamepadButton.LeftTrigger2, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f);
+            Pad(KeyCode.GamepadRightTrigger, GamepadButton.RightTrigger2, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f);
+            Pad(KeyCode.GamepadLeftStick, GamepadButton.LeftThumb);
+            Pad(KeyCode.GamepadRightStick, GamepadButton.RightThumb);
             // The stick pushed well over also steps menu focus, like the cross.
             Pad(KeyCode.GamepadDpadUp, GamepadButton.LeftFaceUp, move.Y > 0.6f);
             Pad(KeyCode.GamepadDpadDown, GamepadButton.LeftFaceDown, move.Y < -0.6f);
             Pad(KeyCode.GamepadDpadLeft, GamepadButton.LeftFaceLeft, move.X < -0.6f);
             Pad(KeyCode.GamepadDpadRight, GamepadButton.LeftFaceRight, move.X > 0.6f);
         }
+        // The camera keys turn the view as the right stick pushed fully over does.
+        look += ControlBindings.CameraKeys() * (StickLook * Raylib.GetFrameTime() * 10f);
         move += _scriptMove;
         Engine.Input.SetAxis(Engine.Input.Horizontal, move.X);
         Engine.Input.SetAxis(Engine.Input.Vertical, move.Y);
@@ -132,7 +140,7 @@ internal sealed class InputReader
             list.Add((k, KeyboardKey.A + (k - KeyCode.A)));
         for (KeyCode k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++)
             list.Add((k, KeyboardKey.Zero + (k - KeyCode.Alpha0)));
-        for (KeyCode k = KeyCode.F1; k <= KeyCode.F12; k++)
+        for (KeyCode k = KeyCode.F1; k <= KeyCode.F11; k++)
             list.Add((k, KeyboardKey.F1 + (k - KeyCode.F1)));
         list.AddRange([
             (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),

@@ -105,6 +105,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             DrawScreen(frame, w, h);
         }
+        RaylibCapture.HoldF12();
         Raylib.EndDrawing();
         if (!capture)
             return null;

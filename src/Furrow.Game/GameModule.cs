@@ -43,5 +43,6 @@ public sealed class GameModule : EngineModule
         KeyPrompt.Reset();
         KeyShortcut.Reset();
         ControlsPage.ResetListening();
+        ControlBindings.Forget();
     }
 }

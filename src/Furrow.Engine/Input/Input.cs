@@ -83,6 +83,9 @@ public static class Input
     /// <summary>The device's own key went down this frame, whatever it is mapped to (for rebinding).</summary>
     public static bool GetDeviceKeyDown(KeyCode key) => S.Raw[(int)key] && !S.RawPrev[(int)key];
 
+    /// <summary>The device's own key is held this frame, whatever it is mapped to.</summary>
+    public static bool GetDeviceKey(KeyCode key) => (uint)key < (uint)KeyCount && S.Raw[(int)key];
+
     /// <summary>Sets the held state a key will have from the next frame on.</summary>
     public static void SetKey(KeyCode key, bool down) => S.Next[(int)key] = down;
 

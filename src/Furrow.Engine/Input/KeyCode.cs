@@ -12,4 +12,5 @@ public enum KeyCode
     Mouse0, Mouse1, Mouse2,
     GamepadA, GamepadB, GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper,
     GamepadStart, GamepadSelect, GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
+    GamepadLeftTrigger, GamepadRightTrigger, GamepadLeftStick, GamepadRightStick,
 }

@@ -159,6 +159,11 @@ public sealed partial class Autopilot
         _bindTime = Time.Elapsed;
         Status = AutopilotStatus.Playing;
         _guides = GuidesOf(gm, Mode, LevelIndex, level.Objectives?.Length ?? 0);
+        if (_guides.Length == 0)
+        {
+            Fail("the level has no objectives");
+            return true;
+        }
         Note($"playing {ModeName(Mode)} {LevelIndex + 1}: {_guides.Count(g => g is not null)} guide(s) for {_guides.Length} objective(s)");
         return true;
     }

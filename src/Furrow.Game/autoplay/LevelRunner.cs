@@ -72,7 +72,7 @@ public static class LevelRunner
         if (pilot.Status == AutopilotStatus.Playing)
             return new LevelResult(mode, levelIndex, false, pilot.Elapsed, pilot.LevelTime, $"still playing {pilot.CurrentStep} past the level's time", pilot.Trace, frames);
         if (pilot.Status == AutopilotStatus.Failed)
-            return new LevelResult(mode, levelIndex, false, pilot.Elapsed, pilot.LevelTime, $"{pilot.Reason} (at {pilot.CurrentStep})", pilot.Trace, frames);
+            return new LevelResult(mode, levelIndex, false, pilot.Elapsed, pilot.LevelTime, pilot.CurrentStep.Length == 0 ? pilot.Reason : $"{pilot.Reason} (at {pilot.CurrentStep})", pilot.Trace, frames);
         // Completed: the reward and the unlock come with the panel, a few seconds on.
         GamePlay_UiManager? ui = GamePlay_UiManager.instance;
         double until = 10.0;

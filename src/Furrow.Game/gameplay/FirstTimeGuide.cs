@@ -95,6 +95,15 @@ public sealed class FirstTimeGuide : Behaviour
         Show();
     }
 
+    /// <summary>Jumps to a step and shows its callout (layout checks).</summary>
+    internal void ShowStep(int step)
+    {
+        Step = Math.Clamp(step, 0, Steps - 1);
+        _shownFor = 0f;
+        Callout?.SetActive(true);
+        Show();
+    }
+
     private static string Key(string action) =>
         ControlBindings.Find(action) is { } a ? KeyPrompt.Label(a, KeyPrompt.UsingPad) : "";
 
@@ -108,22 +117,25 @@ public sealed class FirstTimeGuide : Behaviour
                 1 => $"Back into an implement to hitch it: {Key("Reverse")} or BRAKE reverses.",
                 2 => "This bar fills as the field is worked.",
                 3 => "Finish before the timer runs out.",
-                _ => $"Pause at any time: {Key("Pause")} or this button.",
+                _ => $"Pause at any time: {Key("Pause")} or the button at the top right.",
             };
         }
         if (Callout?.GetComponent<RectTransform>() is not { } rt)
             return;
-        // Beside the control each step is about (canvas units).
-        (Vector2 anchor, Vector2 pos) = Step switch
+        // Beside the control each step is about (canvas units), clear of the objective panel,
+        // the corner map and the driving controls at every UI scale.
+        (Vector2 anchor, Vector2 pivot, Vector2 pos) = Step switch
         {
             // Left of the camera button, which sits beside the handbrake.
-            0 or 1 => (new Vector2(1, 0), new Vector2(-560, 270)),
-            2 or 3 => (new Vector2(0.5f, 1), new Vector2(0, -190)),
-            _ => (new Vector2(1, 1), new Vector2(-40, -160)),
+            0 or 1 => (new Vector2(1, 0), new Vector2(1, 0), new Vector2(-560, 230)),
+            // Under the timer and its bar, right of the objective panel.
+            2 or 3 => (new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(215, -190)),
+            // Under the timer, left of the corner map: near the pause button without covering the map.
+            _ => (new Vector2(1, 1), new Vector2(1, 1), new Vector2(-350, -190)),
         };
         rt.AnchorMin = anchor;
         rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
+        rt.Pivot = pivot;
         rt.AnchoredPosition = pos;
     }
 }

@@ -18,6 +18,7 @@ public sealed class KeyPrompt : Behaviour
     private Text? _text;
     private KeyCode _shown = (KeyCode)(-1);
     private bool _shownPad;
+    private int _shownVersion = -1;
 
     /// <summary>True once a gamepad button was pressed after the last key: prompts show the gamepad.</summary>
     public static bool UsingPad
@@ -48,20 +49,27 @@ public sealed class KeyPrompt : Behaviour
 
     protected override void OnEnable() => Show();
 
-    // Bindings change only in the menu's settings; in a level only the device can change.
+    // The device may change at any time, and the bindings from the pause card's settings.
     protected override void Update()
     {
-        if (UsingPad != _shownPad)
+        if (UsingPad != _shownPad || ControlBindings.Version != _shownVersion)
             Show();
     }
 
     /// <summary>What the prompt reads for <paramref name="a"/> on the keyboard or the gamepad.</summary>
     public static string Label(ControlAction a, bool pad)
     {
-        if (!pad || a.Pad != KeyCode.None)
-            return ControlsPage.KeyText(ControlBindings.Get(a, pad));
+        if (!pad || a.HasPadSlot)
+        {
+            KeyCode k = ControlBindings.Get(a, pad);
+            if (k != KeyCode.None)
+                return ControlsPage.KeyText(k);
+            if (!a.Name.StartsWith("Camera", StringComparison.Ordinal))
+                return "–";
+        }
         return a.Name switch
         {
+            "CameraLeft" or "CameraRight" or "CameraUp" or "CameraDown" => "Right stick",
             "Drive" => "Stick up",
             "Reverse" => "Stick down",
             "SteerLeft" => "Stick left",
@@ -77,6 +85,7 @@ public sealed class KeyPrompt : Behaviour
         bool pad = UsingPad;
         KeyCode k = ControlBindings.Get(a, pad);
         // Text is set only when it changes, so a steady HUD allocates nothing.
+        _shownVersion = ControlBindings.Version;
         if (k == _shown && pad == _shownPad)
             return;
         _shown = k;

@@ -29,7 +29,9 @@ public sealed class KeyShortcut : Behaviour
     {
         if (_button is null || _action is null || !_button.IsInteractable || ControlsPage.Listening)
             return;
-        bool down = Input.GetKeyDown(_action.Key) || (_action.Pad != KeyCode.None && Input.GetKeyDown(_action.Pad));
+        bool down = _action.Direct
+            ? ControlBindings.Pressed(_action)
+            : Input.GetKeyDown(_action.Key) || (_action.Pad != KeyCode.None && Input.GetKeyDown(_action.Pad));
         if (!down || (s_firedFrame.TryGetValue(_action.Name, out int f) && f == Time.FrameCount))
             return;
         s_firedFrame[_action.Name] = Time.FrameCount;

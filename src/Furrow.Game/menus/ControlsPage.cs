@@ -56,12 +56,18 @@ public sealed class ControlsPage : Behaviour
     protected override void OnEnable()
     {
         Bind();
+        // The line under the page stays in view while the page scrolls, so it sits on the card.
+        Status?.GameObject.SetActive(true);
         Capturing = -1;
         Status?.Content = "Choose a control, then press its new key or button.";
         Refresh();
     }
 
-    protected override void OnDisable() => StopCapture();
+    protected override void OnDisable()
+    {
+        StopCapture();
+        Status?.GameObject.SetActive(false);
+    }
 
     /// <summary>Bound to each binding button: action index × 2, plus 1 for its gamepad button.</summary>
     public void RebindClick(int slot)
@@ -71,7 +77,7 @@ public sealed class ControlsPage : Behaviour
             return;
         ControlAction a = ControlBindings.Actions[i];
         bool pad = (slot & 1) == 1;
-        if (pad && a.Pad == KeyCode.None)
+        if (pad && !a.HasPadSlot)
         {
             Status?.Content = OnStick(a) ? $"{a.Label} is on the gamepad's stick." : $"{a.Label} has no gamepad button.";
             return;
@@ -86,7 +92,7 @@ public sealed class ControlsPage : Behaviour
         Done?.IsCancel = false;
         (pad ? PadLabels : KeyLabels).ElementAtOrDefault(i)?.Content = "…";
         Status?.Content = pad
-            ? $"Press the gamepad button for {a.Label} (Escape cancels)."
+            ? $"Press the gamepad button for {a.Label} (B or Escape cancels)."
             : $"Press the new key for {a.Label} (Escape cancels).";
     }
 
@@ -133,11 +139,12 @@ public sealed class ControlsPage : Behaviour
                     Status?.Content = $"{KeyText(k)} is kept for the menus; choose another.";
                 continue;
             }
-            ControlAction? moved = ControlBindings.Bind(a, k);
+            ControlAction[] moved = ControlBindings.Rebind(a, k);
             StopCapture();
-            Status?.Content = moved is null
-                ? $"{a.Label}: {KeyText(k)}."
-                : $"{a.Label}: {KeyText(k)}. It was on {moved.Label}, which now has {KeyText(ControlBindings.Get(moved, CapturingPad))}.";
+            Status?.Content = moved.Length == 0
+                ? $"{a.Label}: {KeyText(k)}." + SharedNote(a, k)
+                : $"{a.Label}: {KeyText(k)}. It was on {string.Join(" and ", moved.Select(m => m.Label))}, which now "
+                  + (moved.Length == 1 ? "has " : "have ") + BoundText(moved[0], CapturingPad) + ".";
             Refresh();
             return;
         }
@@ -156,11 +163,35 @@ public sealed class ControlsPage : Behaviour
         Done?.IsCancel = true;
     }
 
+    /// <summary>A key may also drive a control never in use at the same time (a drone and a driving one): say so.</summary>
+    private static string SharedNote(ControlAction a, KeyCode k)
+    {
+        ControlAction? other = Array.Find(ControlBindings.Actions,
+            b => b != a && !b.ClashesWith(a) && ControlBindings.Get(b, ControlBindings.IsPad(k)) == k);
+        return other is null ? "" : $" {other.Label} keeps it too: the two are never in use at once.";
+    }
+
+    /// <summary>What a control is bound to, as the page shows it: a key, "stick", or "–" for no button.</summary>
+    public static string BoundText(ControlAction a, bool pad)
+    {
+        if (pad && !a.HasPadSlot)
+            return OnStick(a) ? "stick" : "–";
+        KeyCode k = ControlBindings.Get(a, pad);
+        return k == KeyCode.None ? "–" : KeyText(k);
+    }
+
     /// <summary>How a key is written on screen: "Space", "1", "Pad X".</summary>
     public static string KeyText(KeyCode k)
     {
-        if (k is KeyCode.GamepadLeftBumper or KeyCode.GamepadRightBumper)
-            return k == KeyCode.GamepadLeftBumper ? "Pad LB" : "Pad RB";
+        switch (k)
+        {
+            case KeyCode.GamepadLeftBumper: return "Pad LB";
+            case KeyCode.GamepadRightBumper: return "Pad RB";
+            case KeyCode.GamepadLeftTrigger: return "Pad LT";
+            case KeyCode.GamepadRightTrigger: return "Pad RT";
+            case KeyCode.GamepadLeftStick: return "Pad L3";
+            case KeyCode.GamepadRightStick: return "Pad R3";
+        }
         string n = k.ToString();
         if (n.StartsWith("Gamepad", StringComparison.Ordinal))
             return "Pad " + n["Gamepad".Length..];
@@ -185,8 +216,8 @@ public sealed class ControlsPage : Behaviour
         {
             ControlAction a = ControlBindings.Actions[i];
             ActionLabels.ElementAtOrDefault(i)?.Content = a.Label;
-            KeyLabels.ElementAtOrDefault(i)?.Content = KeyText(ControlBindings.Get(a, false));
-            PadLabels.ElementAtOrDefault(i)?.Content = a.Pad != KeyCode.None ? KeyText(ControlBindings.Get(a, true)) : OnStick(a) ? "stick" : "–";
+            KeyLabels.ElementAtOrDefault(i)?.Content = BoundText(a, false);
+            PadLabels.ElementAtOrDefault(i)?.Content = BoundText(a, true);
         }
         MouseSlider?.SetValueWithoutNotify((GameSettings.MouseSensitivity - 25) / 175f);
         MouseValue?.Content = Percent(GameSettings.MouseSensitivity);

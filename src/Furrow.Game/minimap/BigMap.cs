@@ -6,7 +6,7 @@ namespace Furrow.Game;
 /// <summary>
 /// The full-screen map: opened and closed with the map control (M or the gamepad's view button unless
 /// rebound) or the map button (Escape closes it through its cancel button). It opens over the player, pans by dragging or with the
-/// movement keys and stick, and holds the game still while it is open.
+/// movement keys and stick, and holds the game still while it is open. Its hint names the keys bound now.
 /// </summary>
 public sealed class BigMap : Behaviour
 {
@@ -15,6 +15,8 @@ public sealed class BigMap : Behaviour
     /// <summary>The image that shows the big map camera's texture.</summary>
     public Image? Display;
     public MinimapRenderer? Map;
+    /// <summary>The line under the map that tells how to pan and close it.</summary>
+    public Text? Hint;
     /// <summary>World units per second when panned with keys or stick.</summary>
     public float PanSpeed = 90f;
     public float ViewHeight = 150f;
@@ -22,6 +24,8 @@ public sealed class BigMap : Behaviour
     private static readonly ControlAction s_map = ControlBindings.Find("Map")!;
 
     private float _timeScaleBefore = 1f;
+    private int _hintVersion = -1;
+    private bool _hintPad;
 
     public bool IsOpen { get; private set; }
 
@@ -38,11 +42,32 @@ public sealed class BigMap : Behaviour
         bool held = ControlsPage.Listening || GamePlay_UiManager.instance?.PausePanel?.ActiveInHierarchy == true;
         if (!held && (Input.GetKeyDown(s_map.Key) || Input.GetKeyDown(s_map.Pad)))
             Toggle();
-        if (!IsOpen || View is null)
+        if (!IsOpen)
+            return;
+        if (ControlBindings.Version != _hintVersion || KeyPrompt.UsingPad != _hintPad)
+            ShowHint();
+        if (View is null)
             return;
         float x = Input.GetAxis(Input.Horizontal), y = Input.GetAxis(Input.Vertical);
         if (x != 0f || y != 0f)
             View.Transform.Position += new Vector3(x, 0f, y) * (PanSpeed * Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>What the hint reads with the keyboard or the gamepad.</summary>
+    public static string HintText(bool pad)
+    {
+        KeyCode k = ControlBindings.Get(s_map, pad);
+        string close = k == KeyCode.None ? "" : ControlsPage.KeyText(k) + " or ";
+        return pad
+            ? $"Drag the map or use the stick to look around. {close}Pad B closes it."
+            : $"Drag the map or use the arrow keys to look around. {close}Escape closes it.";
+    }
+
+    private void ShowHint()
+    {
+        _hintVersion = ControlBindings.Version;
+        _hintPad = KeyPrompt.UsingPad;
+        Hint?.Content = HintText(_hintPad);
     }
 
     public void Toggle()
@@ -59,6 +84,7 @@ public sealed class BigMap : Behaviour
             return;
         IsOpen = true;
         Panel?.SetActive(true);
+        ShowHint();
         if (View is not null)
         {
             View.GameObject.SetActive(true);

@@ -11,21 +11,12 @@ public sealed class BrokenContentTests : IDisposable
             Directory.Delete(_dir, true);
     }
 
-    private static void Copy(string from, string to)
-    {
-        foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(d.Replace(from, to, StringComparison.Ordinal));
-        Directory.CreateDirectory(to);
-        foreach (string f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, f.Replace(from, to, StringComparison.Ordinal));
-    }
-
     [SkippableFact]
     public void A_broken_start_scene_exits_with_a_located_message()
     {
         Skip.If(GameProcess.SkipReason is not null, GameProcess.SkipReason);
         string content = Path.Combine(_dir, "content");
-        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        GameProcess.CopyContent(content);
         string scene = Path.Combine(content, "scenes", "GamePlay.scene.json");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"Vehicle\": \"harvestor\"", "\"Vehicle\": \"harvester\"", StringComparison.Ordinal));
         GameProcess.Result r = GameProcess.Run(["--content-dir", content, "--data-dir", Path.Combine(_dir, "data"), "--scene", "GamePlay", "--frames", "5"]);

@@ -133,10 +133,18 @@ public sealed class CommandLineTests
             Assert.Matches(@"^completed modern 1 in \d+\.\d s of 300 s \(\d+% to spare\)\r?\n$", won.Output);
 
             // A level with no content: the reason, exit 1, and no window was needed to find out.
-            GameProcess.Result none = GameProcess.Run(["--headless", "--autoplay", "--mode", "traditional", "--level", "9", "--data-dir", data], virtualScreen: false, env: noDisplay);
+            string content = Path.Combine(data, "content");
+            GameProcess.CopyContent(content);
+            string scene = Path.Combine(content, "scenes", "GamePlay.scene.json");
+            string text = File.ReadAllText(scene);
+            int from = text.IndexOf("// Traditional level 9", StringComparison.Ordinal);
+            int to = text.IndexOf("// Traditional level 10", from, StringComparison.Ordinal);
+            File.WriteAllText(scene, string.Concat(text.AsSpan(0, from),
+                "{ \"LevelNumber\": \"9\", \"LevelTime\": 300, \"Objectives\": [] },\n", text.AsSpan(to)));
+            GameProcess.Result none = GameProcess.Run(["--headless", "--autoplay", "--mode", "traditional", "--level", "9", "--content-dir", content, "--data-dir", data], virtualScreen: false, env: noDisplay);
             Assert.Equal(ExitCodes.Failure, none.ExitCode);
             Assert.Contains("failed traditional 9", none.Output, StringComparison.Ordinal);
-            Assert.Contains("no such level", none.Output, StringComparison.Ordinal);
+            Assert.Contains("the level has no objectives", none.Output, StringComparison.Ordinal);
 
             GameProcess.Result plain = GameProcess.Run(["--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", data], virtualScreen: false, env: noDisplay);
             Assert.Equal(0, plain.ExitCode);

@@ -66,6 +66,17 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>A copy of the shipped content that a test may break or change.</summary>
+    public static void CopyContent(string to)
+    {
+        string from = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(d.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (string f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(from, to, StringComparison.Ordinal));
+    }
+
     public static string? Which(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

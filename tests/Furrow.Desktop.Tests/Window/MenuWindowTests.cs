@@ -183,14 +183,14 @@ public sealed class MenuWindowTests : IDisposable
         // Frames are 1/60 s in a scripted run: frame f is at f / 60 s of the recording.
         string script =
             Click(120, P(580, 930)) +          // Settings
-            Click(150, P(1250, 460)) +         // music off
+            Click(150, P(1250, 420)) +         // music off
             "170 screenshot " + F("settings-music-off.png") + "\n" +
-            Click(300, P(1020, 590)) +         // sound on: a click and nothing else
+            Click(300, P(1020, 550)) +         // sound on: a click and nothing else
             "400 quit\n";
         Run("audio", script, "--scene", "MainMenu", "--record-audio", F("menu.wav"));
         Png settings = Shot("settings-music-off");
-        Assert.True(YellowNear(settings, (int)(1320 * K), (int)(460 * K), 10), "no tick on music off");
-        Assert.False(YellowNear(settings, (int)(1090 * K), (int)(460 * K), 10), "a tick on music on");
+        Assert.True(YellowNear(settings, (int)(1320 * K), (int)(420 * K), 10), "no tick on music off");
+        Assert.False(YellowNear(settings, (int)(1090 * K), (int)(420 * K), 10), "a tick on music on");
         byte[] wav = File.ReadAllBytes(F("menu.wav"));
         double music = Rms(wav, 0.5, 1.9), silent = Rms(wav, 3.0, 4.9), click = Rms(wav, 300 / 60.0, 320 / 60.0), after = Rms(wav, 5.6, 6.5);
         Assert.True(music > 0.01, $"menu music too quiet: {music:0.0000}");

@@ -51,10 +51,10 @@ public sealed class SettingsWindowTests : IDisposable
         // A 960x540 window on the 1280x720 screen: full screen is the screen's size.
         string script =
             Click(120, At(580, 930, 960)) +           // Settings
-            Click(150, At(960, 189, 960)) +           // Display
+            Click(150, At(960, 161, 960)) +           // Display
             "170 screenshot " + F("display-windowed.png") + "\n" +
-            Click(180, At(970, 302, 960)) +           // Full screen
-            Click(220, At(905, 602, 1280)) +          // render scale at its left end
+            Click(180, At(970, 262, 960)) +           // Full screen
+            Click(220, At(905, 562, 1280)) +          // render scale at its left end
             "250 screenshot " + F("display-full.png") + "\n" +
             "251 quit\n";
         Run("data", script, "--scene", "MainMenu", "--window", "960x540");
@@ -111,5 +111,68 @@ public sealed class SettingsWindowTests : IDisposable
                 n++;
         }
         return n;
+    }
+
+    private static string Tap(int frame, string key) => $"{frame} key {key} down\n{frame + 2} key {key} up\n";
+
+    [SkippableFact]
+    public void At_150_percent_in_1280x720_the_card_fits_and_a_control_scrolled_into_view_is_rebound_from_the_keyboard()
+    {
+        Skip.If(GameProcess.SkipReason is not null, GameProcess.SkipReason);
+        Directory.CreateDirectory(F("large"));
+        File.WriteAllText(F("large/prefs.json"), $$"""{ "Settings.UiScale": 150, "Settings.Key.Screenshot": {{(int)Furrow.Engine.KeyCode.F9}} }""");
+        // The menu at 150% keeps 930 units down: Settings sits at the left of the bottom row.
+        string script = Click(120, "345 603") + Click(150, "895 115") + "175 screenshot " + F("card-150.png") + "\n";
+        int f = 180;
+        // Down the right-hand column to the camera's down key, rebind it, then on to the foot of the page.
+        for (int i = 0; i < 4; i++, f += 8)
+            script += Tap(f, "DownArrow");
+        script += Tap(f, "Return") + Tap(f + 10, "N") + $"{f + 30} screenshot {F("rebound-150.png")}\n";
+        f += 40;
+        for (int i = 0; i < 9; i++, f += 8)
+            script += Tap(f, "DownArrow");
+        script += $"{f + 10} screenshot {F("foot-150.png")}\n";
+        // The screenshot control was moved to F9: F12 takes none, F9 one.
+        script += Tap(f + 20, "F12") + Tap(f + 40, "F9") + $"{f + 60} quit\n";
+        Run("large", script, "--scene", "MainMenu", "--window", "1280x720");
+
+        Png card = Shot("card-150"), foot = Shot("foot-150");
+        _ = Shot("rebound-150");
+        // Title at the top and Done at the bottom are both in the window.
+        Assert.True(Count(card, 540, 30, 740, 70, p => p.R > 200 && p.G > 180 && p.B < 160) > 200, "no title at the top of the card");
+        Assert.True(Count(card, 520, 640, 760, 690, p => p.G > p.R + 50 && p.G > p.B + 50) > 2000, "no Done button at the foot of the card");
+        string prefs = File.ReadAllText(F("large/prefs.json"));
+        Assert.Contains($"\"Settings.Key.CameraDown\": {(int)Furrow.Engine.KeyCode.N}", prefs, StringComparison.Ordinal);
+        // Focus went down past the bottom of the view: the page scrolled, so the list looks different.
+        Assert.True(Difference(card, foot, 200, 150, 1080, 580) > 0.05, "the page did not scroll with the focus");
+        Assert.Single(Directory.GetFiles(F("large"), "screenshot-*.png"));
+        Assert.Empty(Directory.GetFiles(F("large"), "screenshot0*.png"));
+    }
+
+    private static int Count(Png p, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+                n += test(p[x, y]) ? 1 : 0;
+        }
+        return n;
+    }
+
+    /// <summary>Share of pixels in a region that changed markedly between two shots.</summary>
+    private static double Difference(Png a, Png b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                (byte r, byte g, byte bl) = a[x, y];
+                (byte r2, byte g2, byte b2) = b[x, y];
+                n += Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(bl - b2) > 60 ? 1 : 0;
+            }
+        }
+        return n / (double)((x1 - x0) * (y1 - y0));
     }
 }

@@ -18,6 +18,8 @@ public sealed class InputRemapTests
         Assert.False(Input.GetKey(KeyCode.Space));
         Assert.False(VehicleInput.ReadHandbrake());
         Assert.True(Input.GetDeviceKeyDown(KeyCode.Space));
+        Assert.True(Input.GetDeviceKey(KeyCode.Space)); // the device key itself, held
+        Assert.False(Input.GetDeviceKey((KeyCode)9999));
 
         Frame(host, KeyCode.LeftShift, true);
         Assert.True(Input.GetKeyDown(KeyCode.Space));

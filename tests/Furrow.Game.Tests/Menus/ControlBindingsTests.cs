@@ -97,6 +97,13 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("Settings.Pad.View", -5, KeyCode.GamepadY)]
     [InlineData("Settings.Pad.Map", (int)KeyCode.GamepadB, KeyCode.GamepadSelect)]   // kept for the menus
     [InlineData("Settings.Key.Map", (int)KeyCode.P, KeyCode.M)]                      // Pause still holds P
+    [InlineData("Settings.Key.Climb", 9999, KeyCode.LeftShift)]
+    [InlineData("Settings.Pad.Climb", (int)KeyCode.GamepadA, KeyCode.GamepadRightTrigger)]
+    [InlineData("Settings.Key.Climb", (int)KeyCode.Space, KeyCode.Space)]           // shared with the handbrake: never in use together
+    [InlineData("Settings.Key.CameraLeft", (int)KeyCode.Space, KeyCode.J)]          // the handbrake holds it and both are in use at once
+    [InlineData("Settings.Pad.Screenshot", 0, KeyCode.None)]                         // no button chosen
+    [InlineData("Settings.Pad.Screenshot", (int)KeyCode.GamepadX, KeyCode.None)]     // the handbrake holds it
+    [InlineData("Settings.Key.Screenshot", (int)KeyCode.F11, KeyCode.F12)]           // full screen keeps F11
     public void A_stored_binding_that_no_longer_exists_reads_as_the_default(string key, int stored, KeyCode expected)
     {
         _m.Open();
@@ -108,11 +115,125 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.True(VehicleInput.ReadHandbrake());
     }
 
+    [Theory]
+    // Drone and driving controls are never in use at once: they may share a key, and binding one
+    // leaves the other where it is.
+    [InlineData("Climb", KeyCode.Space, null, "Handbrake", KeyCode.Space)]
+    [InlineData("Handbrake", KeyCode.LeftShift, null, "Climb", KeyCode.LeftShift)]
+    [InlineData("Descend", KeyCode.GamepadY, null, "View", KeyCode.GamepadY)]
+    [InlineData("View", KeyCode.GamepadLeftTrigger, null, "Descend", KeyCode.GamepadLeftTrigger)]
+    // A control in use at the same time is swapped.
+    [InlineData("Climb", KeyCode.Q, "TurnLeft", "TurnLeft", KeyCode.LeftShift)]
+    [InlineData("CameraLeft", KeyCode.Space, "Handbrake", "Handbrake", KeyCode.J)]
+    [InlineData("Screenshot", KeyCode.M, "Map", "Map", KeyCode.F12)]
+    [InlineData("Pause", KeyCode.F12, "Screenshot", "Screenshot", KeyCode.P)]
+    // A gamepad button for a control that had none: the one it is taken from is left without.
+    [InlineData("Screenshot", KeyCode.GamepadX, "Handbrake", "Handbrake", KeyCode.None)]
+    [InlineData("CameraUp", KeyCode.GamepadRightStick, null, "CameraUp", KeyCode.GamepadRightStick)]
+    public void The_drone_camera_and_screenshot_controls_rebind_on_their_own(string action, KeyCode key, string? moved, string other, KeyCode otherHas)
+    {
+        _m.Open();
+        bool pad = ControlBindings.IsPad(key);
+        ControlAction? m = ControlBindings.Bind(A(action), key);
+        Assert.Equal(moved, m?.Name);
+        Assert.Equal(key, ControlBindings.Get(A(action), pad));
+        Assert.Equal(otherHas, ControlBindings.Get(A(other), pad));
+        // No key drives two controls that are in use at the same time.
+        foreach (bool device in new[] { false, true })
+        {
+            foreach (ControlAction a in ControlBindings.Actions)
+            {
+                foreach (ControlAction b in ControlBindings.Actions)
+                {
+                    KeyCode k = ControlBindings.Get(a, device);
+                    Assert.False(a != b && k != KeyCode.None && a.ClashesWith(b) && ControlBindings.Get(b, device) == k, $"{a.Name} and {b.Name} share {k}");
+                }
+            }
+        }
+        ControlBindings.ResetToDefaults();
+        foreach (ControlAction a in ControlBindings.Actions)
+            Assert.Equal((a.Key, a.Pad), (ControlBindings.Get(a, false), ControlBindings.Get(a, true)));
+    }
+
+    [Fact]
+    public void A_key_taken_for_the_camera_moves_both_a_driving_and_a_drone_control_off_it()
+    {
+        _m.Open();
+        ControlBindings.Bind(A("Climb"), KeyCode.Space);
+        ControlAction[] moved = ControlBindings.Rebind(A("CameraLeft"), KeyCode.Space);
+        Assert.Equal(["Handbrake", "Climb"], moved.Select(a => a.Name));
+        Assert.Equal((KeyCode.J, KeyCode.J), (ControlBindings.Get(A("Handbrake"), false), ControlBindings.Get(A("Climb"), false)));
+    }
+
+    [Fact]
+    public void Climb_and_the_handbrake_read_one_shared_key_and_the_screenshot_follows_its_binding()
+    {
+        _m.Open();
+        ControlBindings.Bind(A("Climb"), KeyCode.Space);
+        Hold(KeyCode.Space, true);
+        Assert.True(ControlBindings.Held(ControlBindings.Climb));
+        Assert.True(VehicleInput.ReadHandbrake());
+        Hold(KeyCode.Space, false);
+        Assert.False(ControlBindings.Held(ControlBindings.Climb));
+        Hold(KeyCode.LeftShift, true);
+        Assert.False(ControlBindings.Held(ControlBindings.Climb));
+        Hold(KeyCode.LeftShift, false);
+        Hold(KeyCode.GamepadRightTrigger, true);
+        Assert.True(ControlBindings.Held(ControlBindings.Climb));
+        Hold(KeyCode.GamepadRightTrigger, false);
+
+        Hold(KeyCode.F12, true);
+        Assert.True(ControlBindings.Pressed(ControlBindings.Screenshot));
+        _m.Host.Step();
+        Assert.False(ControlBindings.Pressed(ControlBindings.Screenshot)); // once a press
+        Hold(KeyCode.F12, false);
+        ControlBindings.Bind(ControlBindings.Screenshot, KeyCode.F9);
+        ControlBindings.Bind(ControlBindings.Screenshot, KeyCode.GamepadLeftStick);
+        Hold(KeyCode.F12, true);
+        Assert.False(ControlBindings.Pressed(ControlBindings.Screenshot));
+        Hold(KeyCode.F12, false);
+        Hold(KeyCode.F9, true);
+        Assert.True(ControlBindings.Pressed(ControlBindings.Screenshot));
+        Hold(KeyCode.F9, false);
+        Hold(KeyCode.GamepadLeftStick, true);
+        Assert.True(ControlBindings.Pressed(ControlBindings.Screenshot));
+        Hold(KeyCode.GamepadLeftStick, false);
+
+        // The camera keys, as a look direction.
+        Hold(KeyCode.L, true);
+        Hold(KeyCode.I, true);
+        Assert.Equal(new System.Numerics.Vector2(1f, 1f), ControlBindings.CameraKeys());
+        Hold(KeyCode.L, false);
+        Hold(KeyCode.I, false);
+        ControlBindings.Bind(ControlBindings.CameraLeft, KeyCode.GamepadRightBumper);
+        Hold(KeyCode.GamepadRightBumper, true);
+        Assert.Equal(new System.Numerics.Vector2(-1f, 0f), ControlBindings.CameraKeys());
+    }
+
+    [Fact]
+    public void The_page_rebinds_a_gamepad_button_for_a_control_that_had_none()
+    {
+        _m.Open();
+        ControlsPage p = OpenControls();
+        int row = Array.IndexOf(ControlBindings.Actions, ControlBindings.Screenshot);
+        Assert.Equal(("Screenshot", "F12", "–"), (p.ActionLabels[row].Content, p.KeyLabels[row].Content, p.PadLabels[row].Content));
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/Screenshot/Pad");
+        Assert.Equal((row, true), (p.Capturing, p.CapturingPad));
+        _m.Key(KeyCode.GamepadRightStick);
+        Assert.Equal("Pad R3", p.PadLabels[row].Content);
+        // The handbrake's key for the drone's climb: both keep it, and the page says so.
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/Climb/Key");
+        _m.Key(KeyCode.Space);
+        int hb = Array.IndexOf(ControlBindings.Actions, A("Handbrake"));
+        Assert.Equal(("Space", "Space"), (p.KeyLabels[row - 6].Content, p.KeyLabels[hb].Content));
+        Assert.Contains("Handbrake keeps it too", p.Status!.Content, StringComparison.Ordinal);
+    }
+
     private ControlsPage OpenControls()
     {
         _m.Press("MainMenuPanel/Settings");
         _m.Press("SettingPanel/Card/Tab2");
-        return _m.Part("SettingPanel/Card/ControlsPage").GetComponent<ControlsPage>()!;
+        return _m.Part("SettingPanel/Card/Body/Content/ControlsPage").GetComponent<ControlsPage>()!;
     }
 
     [Fact]
@@ -121,7 +242,7 @@ public sealed class ControlBindingsTests : IDisposable
         _m.Open();
         ControlsPage p = OpenControls();
         Assert.Equal("Space", p.KeyLabels[4].Content);
-        _m.Press("SettingPanel/Card/ControlsPage/Handbrake/Key");
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/Handbrake/Key");
         Assert.Equal(4, p.Capturing);
         Assert.Equal("…", p.KeyLabels[4].Content);
         // Arrows and a gamepad button are not taken for a keyboard binding.
@@ -134,14 +255,14 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.Contains("Drive / forward", p.Status!.Content, StringComparison.Ordinal);
 
         // Escape while listening cancels the rebinding and leaves the settings open.
-        _m.Press("SettingPanel/Card/ControlsPage/View/Pad");
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/View/Pad");
         Assert.True(p.CapturingPad);
         _m.Key(KeyCode.Escape);
         Assert.Equal(-1, p.Capturing);
         Assert.True(_m.Menu.SettingPanel!.ActiveSelf);
         Assert.Equal("Pad Y", p.PadLabels[5].Content);
 
-        _m.Press("SettingPanel/Card/ControlsPage/Reset");
+        _m.Press("SettingPanel/Card/Body/Content/ControlsPage/Reset");
         Assert.Equal(("Space", "W"), (p.KeyLabels[4].Content, p.KeyLabels[0].Content));
         _m.Key(KeyCode.Escape);
         Assert.False(_m.Menu.SettingPanel!.ActiveSelf);
@@ -173,7 +294,7 @@ public sealed class ControlBindingsTests : IDisposable
         int row = Array.IndexOf(ControlBindings.Actions, A("Map"));
         Assert.Equal("Map", p.ActionLabels[row].Content);
         Assert.Equal(ControlsPage.KeyText(before), (pad ? p.PadLabels : p.KeyLabels)[row].Content);
-        _m.Press(pad ? "SettingPanel/Card/ControlsPage/Map/Pad" : "SettingPanel/Card/ControlsPage/Map/Key");
+        _m.Press(pad ? "SettingPanel/Card/Body/Content/ControlsPage/Map/Pad" : "SettingPanel/Card/Body/Content/ControlsPage/Map/Key");
         Assert.Equal((row, pad), (p.Capturing, p.CapturingPad));
         _m.Key(key);
         Assert.Equal(ControlsPage.KeyText(key), (pad ? p.PadLabels : p.KeyLabels)[row].Content);

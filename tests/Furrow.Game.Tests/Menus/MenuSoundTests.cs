@@ -27,13 +27,13 @@ public sealed class MenuSoundTests : IDisposable
         Assert.True(s.MusicOn_Tick!.ActiveSelf);
         Assert.False(s.MusicOff_Tick!.ActiveSelf);
 
-        _m.Press("SettingPanel/Card/Music/Off");
+        _m.Press("SettingPanel/Card/Body/Content/Music/Off");
         Assert.Equal(1, Prefs.GetInt(PrefKeys.Music_Mute));
         Assert.False(music.IsPlaying);
         Assert.Equal((false, true), (s.MusicOn_Tick.ActiveSelf, s.MusicOff_Tick.ActiveSelf));
         Assert.Equal(1f, AudioListener.Volume); // clicks still sound
 
-        _m.Press("SettingPanel/Card/Music/On");
+        _m.Press("SettingPanel/Card/Body/Content/Music/On");
         Assert.Equal(0, Prefs.GetInt(PrefKeys.Music_Mute));
         Assert.True(music.IsPlaying);
         Assert.Same(_m.Sound.MainMenu_Music, music.Clip);
@@ -46,7 +46,7 @@ public sealed class MenuSoundTests : IDisposable
     {
         _m.Open();
         Setting_PanelScript s = OpenSettings();
-        _m.Press("SettingPanel/Card/Sound/Off");
+        _m.Press("SettingPanel/Card/Body/Content/Sound/Off");
         Assert.Equal(1, Prefs.GetInt(PrefKeys.Sound_Mute));
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal((false, true), (s.SoundOn_Tick!.ActiveSelf, s.SoundOff_Tick!.ActiveSelf));
@@ -57,7 +57,7 @@ public sealed class MenuSoundTests : IDisposable
         _m.Reopen();
         Assert.Equal(0f, AudioListener.Volume);
         _m.Press("MainMenuPanel/Settings");
-        _m.Press("SettingPanel/Card/Sound/On");
+        _m.Press("SettingPanel/Card/Body/Content/Sound/On");
         Assert.Equal((0, 1f), (Prefs.GetInt(PrefKeys.Sound_Mute), AudioListener.Volume));
     }
 
@@ -77,7 +77,7 @@ public sealed class MenuSoundTests : IDisposable
     {
         _m.Open();
         OpenSettings();
-        _m.Press("SettingPanel/Card/Music/Off");
+        _m.Press("SettingPanel/Card/Body/Content/Music/Off");
         _m.Press("SettingPanel/Card/Save");
 
         // The pause panel's switches, as the gameplay scene holds them.

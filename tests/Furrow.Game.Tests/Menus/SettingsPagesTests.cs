@@ -113,15 +113,15 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.Equal("10%", p.EffectsValue!.Content);
 
         // The volume sits on top of the on/off switch: off still stops the music, on brings it back at its volume.
-        _m.Press("SettingPanel/Card/Music/Off");
+        _m.Press("SettingPanel/Card/Body/Content/Music/Off");
         Assert.False(_m.Sound.Bg_AudioSource!.IsPlaying);
-        _m.Press("SettingPanel/Card/Music/On");
+        _m.Press("SettingPanel/Card/Body/Content/Music/On");
         Assert.True(_m.Sound.Bg_AudioSource!.IsPlaying);
         Assert.Equal(30, GameSettings.MusicVolume);
 
         _m.Press("SettingPanel/Card/Tab1");
         Assert.False(p.MasterSlider.GameObject.ActiveInHierarchy);
-        Assert.False(_m.Part("SettingPanel/Card/Music").ActiveInHierarchy);
+        Assert.False(_m.Part("SettingPanel/Card/Body/Content/Music").ActiveInHierarchy);
         p.FrameCapSlider.Value = 1f;
         Assert.Equal((0, "Unlimited"), (GameSettings.FrameCap, p.FrameCapValue!.Content));
         p.RenderScaleSlider!.Value = 0f;
@@ -155,7 +155,7 @@ public sealed class SettingsPagesTests : IDisposable
         Open();
         Assert.True(Walk(s => s.GameObject.Name == "Tab2", KeyCode.UpArrow, KeyCode.RightArrow), "no way to the controls tab");
         _m.Key(KeyCode.Return);
-        ControlsPage c = _m.Part("SettingPanel/Card/ControlsPage").GetComponent<ControlsPage>()!;
+        ControlsPage c = _m.Part("SettingPanel/Card/Body/Content/ControlsPage").GetComponent<ControlsPage>()!;
         Assert.True(c.GameObject.ActiveInHierarchy);
         Assert.True(Walk(s => s.GameObject.Name == "Key" && s.Transform.Parent!.GameObject.Name == "Handbrake", KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.DownArrow),
             "no way to the handbrake's key");
