@@ -18,6 +18,7 @@ public static class GameContent
                 return;
             FarmModels.Register();
             TrafficModels.Register();
+            WorldModels.Register();
             MaterialPresets.Register();
             GameSounds.Register();
             s_registered = true;

@@ -110,8 +110,17 @@ internal sealed partial class PhysicsWorld
         body.MotionType = MotionType.Static;
         var se = new BodyEntry(body, c.Transform, null, null) { Version = c.Transform.Version };
         body.Tag = se;
+        try
+        {
+            Attach(c, se);
+        }
+        catch
+        {
+            // A shape out of reason (a scale of -1e38) is refused whole: no body without a shape stays behind.
+            World.Remove(body);
+            throw;
+        }
         AddTo(_statics, se);
-        Attach(c, se);
     }
 
     public void RemoveCollider(Collider c)

@@ -25,6 +25,9 @@ public class RoadStrip : Behaviour
     private const float MaxSegment = 5000f;
     private const float MinDashStep = 0.5f;
 
+    /// <summary>Dashes in one stretch's mesh, at most: keeps it within one indexed mesh.</summary>
+    private const int MaxDashes = 2000;
+
     /// <summary>Lifts the strip a hair over the ground so it never flickers with the grass.</summary>
     public float Lift = 0.03f;
 
@@ -59,20 +62,28 @@ public class RoadStrip : Behaviour
             if (Markings && DashLength > 0.05f && float.IsFinite(step))
             {
                 step = MathF.Max(step, MinDashStep);
+                // One mesh for a stretch's dashes: hundreds of little pieces would each cost the
+                // batcher a chunk in every ground square the road crosses.
+                var dashes = new MeshBuilder();
                 int k = 0;
                 // Keep the dashes clear of the crossings at both ends.
-                for (float s = Width; s + DashLength <= len - Width; s += step)
+                for (float s = Width; s + DashLength <= len - Width && k < MaxDashes; s += step)
                 {
-                    Vector3 at = a + (dir * (s + (DashLength * 0.5f)));
-                    Piece("Dash" + n + "_" + k.ToString(CultureInfo.InvariantCulture), at + new Vector3(0f, Lift + 0.012f, 0f), rot,
-                        new Vector3(0.18f, 0.02f, DashLength), MarkingColor, TextureKind.None, unlit: true);
+                    Vector3 at = dir * (s + (DashLength * 0.5f) - (len * 0.5f));
+                    dashes.AddBox(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at), new Vector3(0.18f, 0.02f, DashLength), MarkingColor);
                     k++;
+                }
+                if (k > 0)
+                {
+                    MeshRenderer mr = Piece("Dashes" + n, mid + new Vector3(0f, Lift + 0.012f, 0f), Quaternion.Identity, Vector3.One, Color.White, TextureKind.None, unlit: true);
+                    mr.Shape = Shape.Custom;
+                    mr.CustomMesh = dashes.ToMesh("Dashes");
                 }
             }
         }
     }
 
-    private void Piece(string name, Vector3 localPos, Quaternion localRot, Vector3 size, Color color, TextureKind texture, bool unlit = false)
+    private MeshRenderer Piece(string name, Vector3 localPos, Quaternion localRot, Vector3 size, Color color, TextureKind texture, bool unlit = false)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(Transform, false);
@@ -86,5 +97,6 @@ public class RoadStrip : Behaviour
         mr.Unlit = unlit;
         if (texture != TextureKind.None)
             mr.TextureScale = new Vector2(1f, MathF.Max(1f, size.Z / 6f));
+        return mr;
     }
 }

@@ -63,7 +63,7 @@ public sealed class CommandLineTests
             byte[] before = File.ReadAllBytes(prefab);
             GameProcess.Result r = GameProcess.Run(["--configure-traffic", copy], virtualScreen: false);
             Assert.Equal(0, r.ExitCode);
-            Assert.Contains("GamePlay: TrafficNetwork: 8 junctions, 18 paths, 50 nodes -> prefabs/world/TrafficNetwork.prefab.json (unchanged)", r.Output, StringComparison.Ordinal);
+            Assert.Contains("GamePlay: TrafficNetwork: 23 junctions, 58 paths, 350 nodes -> prefabs/world/TrafficNetwork.prefab.json (unchanged)", r.Output, StringComparison.Ordinal);
             Assert.Equal(before, File.ReadAllBytes(prefab));
         }
         finally

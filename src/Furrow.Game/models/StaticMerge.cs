@@ -1,0 +1,82 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// Draws the still, untextured pieces below it (houses, trees, fences, walls) as a few meshes of
+/// its own, so a village costs a draw or two instead of one in every 32 m square it touches. The
+/// pieces keep their objects and colliders; only their renderers are switched off.
+/// </summary>
+public class StaticMerge : Behaviour
+{
+    /// <summary>Vertices per merged mesh, at most: each must fit one indexed mesh of the batcher.</summary>
+    private const int MaxVertices = 60_000;
+
+    private bool _merged;
+
+    protected override void Start()
+    {
+        if (_merged)
+            return;
+        _merged = true;
+        var pieces = new List<MeshRenderer>();
+        foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>())
+        {
+            if (Mergeable(r))
+                pieces.Add(r);
+        }
+        int start = 0;
+        int part = 0;
+        while (start < pieces.Count)
+        {
+            int end = start, verts = 0;
+            while (end < pieces.Count && (end == start || verts + pieces[end].Mesh.VertexCount <= MaxVertices))
+            {
+                verts += pieces[end].Mesh.VertexCount;
+                end++;
+            }
+            if (verts <= MaxVertices)
+                Build(pieces, start, end, part++);
+            start = end;
+        }
+    }
+
+    private bool Mergeable(MeshRenderer r)
+    {
+        if (!r.Enabled || !r.GameObject.ActiveInHierarchy || r.IsDynamic || r.GameObject.Layer != GameObject.Layer || r.MaterialAsset is not null)
+            return false;
+        if (r.Texture != TextureKind.None || r.Unlit || r.TextureScale != Vector2.One)
+            return false;
+        // Anything that moves or animates on its own keeps its renderer.
+        return r.GetComponentInParent<Rigidbody>() is null && r.GameObject.GetComponent<Animator>() is null;
+    }
+
+    private void Build(List<MeshRenderer> pieces, int start, int end, int part)
+    {
+        // The merged piece stands at the middle of what it draws, so the batcher's squares still
+        // tell near from far.
+        Vector3 centre = Vector3.Zero;
+        for (int i = start; i < end; i++)
+            centre += pieces[i].Transform.Position;
+        centre /= end - start;
+        var go = new GameObject("Merged" + part.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        go.SetActive(false);
+        go.Layer = GameObject.Layer;
+        go.Transform.SetParent(Transform, false);
+        go.Transform.Position = centre;
+        go.Transform.Rotation = Quaternion.Identity;
+        Matrix4x4.Invert(go.Transform.WorldMatrix, out Matrix4x4 toLocal);
+        var b = new MeshBuilder();
+        for (int i = start; i < end; i++)
+        {
+            MeshRenderer r = pieces[i];
+            b.Add(r.Mesh, r.Transform.WorldMatrix * toLocal, r.Color);
+            r.Enabled = false;
+        }
+        MeshRenderer merged = go.AddComponent<MeshRenderer>();
+        merged.Shape = Shape.Custom;
+        merged.CustomMesh = b.ToMesh(GameObject.Name + "Merged");
+        go.SetActive(true);
+    }
+}
