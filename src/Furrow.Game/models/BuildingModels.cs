@@ -63,18 +63,20 @@ public static class BuildingModels
     private static void RoofAlongX(MeshBuilder b, Vector3 at, float width, float height, float depth, Color color) =>
         b.AddPrism(AlongX * Matrix4x4.CreateTranslation(at), new Vector3(depth, height, width), color);
 
-    /// <summary>A window on a wall facing -Z (sign -1) or +Z (sign 1) at depth <paramref name="z"/>.</summary>
+    /// <summary>A window on a wall facing -Z (sign -1) or +Z (sign 1) at depth <paramref name="z"/>: two flat quads, frame and glass.</summary>
     private static void WindowZ(MeshBuilder b, float x, float y, float z, float sign, float w = 1f, float h = 1.2f)
     {
-        b.AddBox(new Vector3(x, y, z + (sign * 0.03f)), new Vector3(w + 0.2f, h + 0.2f, 0.06f), WindowFrame);
-        b.AddBox(new Vector3(x, y, z + (sign * 0.06f)), new Vector3(w, h, 0.06f), Window);
+        Matrix4x4 face = Matrix4x4.CreateRotationX(sign * MathF.PI / 2f);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x, y, z + (sign * 0.02f)), new Vector2(w + 0.2f, h + 0.2f), WindowFrame);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x, y, z + (sign * 0.04f)), new Vector2(w, h), Window);
     }
 
     /// <summary>A window on a wall facing -X (sign -1) or +X (sign 1).</summary>
     private static void WindowX(MeshBuilder b, float x, float y, float z, float sign, float w = 1f, float h = 1.2f)
     {
-        b.AddBox(new Vector3(x + (sign * 0.03f), y, z), new Vector3(0.06f, h + 0.2f, w + 0.2f), WindowFrame);
-        b.AddBox(new Vector3(x + (sign * 0.06f), y, z), new Vector3(0.06f, h, w), Window);
+        Matrix4x4 face = Matrix4x4.CreateRotationZ(-sign * MathF.PI / 2f);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x + (sign * 0.02f), y, z), new Vector2(h + 0.2f, w + 0.2f), WindowFrame);
+        b.AddPlane(face * Matrix4x4.CreateTranslation(x + (sign * 0.04f), y, z), new Vector2(h, w), Window);
     }
 
     /// <summary>
@@ -87,7 +89,7 @@ public static class BuildingModels
         Color clad = C(0.43f, 0.55f, 0.45f), rib = C(0.37f, 0.48f, 0.39f), roof = C(0.25f, 0.29f, 0.34f);
         b.AddBox(new Vector3(0, 0.25f, 0), new Vector3(10.1f, 0.5f, 14.1f), Concrete);
         b.AddBox(new Vector3(0, 2.85f, 0), new Vector3(10f, 4.7f, 14f), clad);
-        for (float z = -6.5f; z <= 6.6f; z += 1f)
+        for (float z = -6f; z <= 6.1f; z += 2f)
         {
             b.AddBox(new Vector3(-5.03f, 2.85f, z), new Vector3(0.06f, 4.7f, 0.12f), rib);
             b.AddBox(new Vector3(5.03f, 2.85f, z), new Vector3(0.06f, 4.7f, 0.12f), rib);
@@ -189,6 +191,12 @@ public static class BuildingModels
         Color wall = C(0.86f, 0.82f, 0.72f), roof = C(0.2f, 0.45f, 0.28f), sack = C(0.88f, 0.84f, 0.7f);
         b.AddBox(new Vector3(0, 0.1f, 0), new Vector3(24f, 0.2f, 5f), Concrete);
         b.AddBox(new Vector3(0, 2.1f, 2.3f), new Vector3(24f, 4.2f, 0.4f), wall);
+        // The street side: a green band, a door and a row of high windows, not a blank wall.
+        b.AddBox(new Vector3(0, 0.4f, 2.52f), new Vector3(24.02f, 0.8f, 0.06f), roof);
+        b.AddBox(new Vector3(0, 3.75f, 2.52f), new Vector3(24.02f, 0.3f, 0.06f), roof);
+        b.AddBox(new Vector3(-9f, 1.1f, 2.53f), new Vector3(1.2f, 2.2f, 0.06f), Wood);
+        for (float x = -6f; x <= 10.1f; x += 4f)
+            WindowZ(b, x, 2.6f, 2.5f, 1f, 1.6f, 0.8f);
         b.AddBox(new Vector3(-11.8f, 2.1f, 0), new Vector3(0.4f, 4.2f, 5f), wall);
         b.AddBox(new Vector3(11.8f, 2.1f, 0), new Vector3(0.4f, 4.2f, 5f), wall);
         for (float x = -8f; x <= 8.1f; x += 4f)
@@ -296,11 +304,10 @@ public static class BuildingModels
         }
         b.AddBox(new Vector3(0, 0.85f, -0.2f), new Vector3(2.8f, 0.08f, 1.2f), Wood);
         b.AddBox(new Vector3(0, 0.45f, -0.75f), new Vector3(2.8f, 0.8f, 0.04f), stripe);
-        Color[] goods = [C(0.9f, 0.3f, 0.15f), C(0.95f, 0.8f, 0.2f), C(0.4f, 0.65f, 0.25f), C(0.6f, 0.25f, 0.45f)];
+        b.AddBox(new Vector3(-0.7f, 1.0f, -0.25f), new Vector3(1.2f, 0.22f, 0.8f), C(0.9f, 0.3f, 0.15f));
+        b.AddBox(new Vector3(0.7f, 1.0f, -0.25f), new Vector3(1.2f, 0.22f, 0.8f), C(0.95f, 0.8f, 0.2f));
         for (int i = 0; i < 4; i++)
-            b.AddBox(new Vector3(-1.05f + (i * 0.7f), 1.0f, -0.25f), new Vector3(0.55f, 0.22f, 0.8f), goods[i]);
-        for (int i = 0; i < 6; i++)
-            b.AddBox(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(-1.25f + (i * 0.5f), 2.45f, 0), new Vector3(0.5f, 0.06f, 2.3f), i % 2 == 0 ? stripe : white);
+            b.AddBox(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(-1.125f + (i * 0.75f), 2.45f, 0), new Vector3(0.75f, 0.06f, 2.3f), i % 2 == 0 ? stripe : white);
         return b.ToMesh("Stall");
     }
 
@@ -416,8 +423,8 @@ public static class BuildingModels
     {
         Matrix4x4 axis = alongZ ? Matrix4x4.CreateRotationX(MathF.PI / 2f) : Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         Matrix4x4 m = axis * Matrix4x4.CreateTranslation(at + new Vector3(0, 1.15f, 0));
-        b.AddCylinder(m, 1.15f, 2.4f, C(0.93f, 0.8f, 0.22f), 12);
-        b.AddCylinder(m, 1.05f, 2.44f, C(0.96f, 0.95f, 0.92f), 12);
+        b.AddCylinder(m, 1.15f, 2.4f, C(0.93f, 0.8f, 0.22f), 9);
+        b.AddCylinder(m, 1.05f, 2.44f, C(0.96f, 0.95f, 0.92f), 9);
     }
 
     /// <summary>
@@ -430,8 +437,8 @@ public static class BuildingModels
         Color brick = C(0.62f, 0.35f, 0.27f), upper = C(0.72f, 0.74f, 0.76f), roof = C(0.35f, 0.37f, 0.4f);
         b.AddBox(new Vector3(0, 1.75f, 0), new Vector3(40f, 3.5f, 10f), brick);
         b.AddBox(new Vector3(0, 5.75f, 0), new Vector3(40f, 4.5f, 10f), upper);
-        for (float x = -19f; x <= 19.1f; x += 1f)
-            b.AddBox(new Vector3(x, 5.75f, -5.03f), new Vector3(0.1f, 4.5f, 0.06f), C(0.64f, 0.66f, 0.68f));
+        for (float x = -19f; x <= 19.1f; x += 2f)
+            b.AddBox(new Vector3(x, 5.75f, -5.03f), new Vector3(0.12f, 4.5f, 0.06f), C(0.64f, 0.66f, 0.68f));
         b.AddBox(new Vector3(0, 8.1f, 0), new Vector3(40.4f, 0.3f, 10.4f), roof);
         b.AddBox(new Vector3(0, 5.4f, -7.2f), new Vector3(38f, 0.25f, 4.4f), roof);
         foreach (float x in new[] { -10f, 0f, 10f })
@@ -468,10 +475,10 @@ public static class BuildingModels
         foreach (float z in new[] { -9.5f, 0f, 9.5f })
         {
             Matrix4x4 at = Matrix4x4.CreateTranslation(-6f, 8f, z);
-            b.AddCylinder(at, 4f, 16f, bin, 18);
-            for (float y = -6f; y <= 6.1f; y += 3f)
-                b.AddCylinder(Matrix4x4.CreateTranslation(-6f, 8f + y, z), 4.06f, 0.25f, ring, 18);
-            b.AddCone(Matrix4x4.CreateTranslation(-6f, 17.3f, z), 4.2f, 2.6f, ring, 18);
+            b.AddCylinder(at, 4f, 16f, bin, 14);
+            for (float y = -5f; y <= 5.1f; y += 5f)
+                b.AddCylinder(Matrix4x4.CreateTranslation(-6f, 8f + y, z), 4.06f, 0.25f, ring, 14);
+            b.AddCone(Matrix4x4.CreateTranslation(-6f, 17.3f, z), 4.2f, 2.6f, ring, 14);
             // The spout from the head house down to this bin's top.
             Beam(b, new Vector3(0.4f, 28.4f, z * 0.08f), new Vector3(-6f, 18.8f, z), 0.4f, DarkMetal);
         }

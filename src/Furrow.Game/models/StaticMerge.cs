@@ -13,6 +13,12 @@ public class StaticMerge : Behaviour
     /// <summary>Vertices per merged mesh, at most: each must fit one indexed mesh of the batcher.</summary>
     private const int MaxVertices = 60_000;
 
+    /// <summary>
+    /// Side of the ground squares merged apart, in metres; 0 merges everything below into one.
+    /// Spread-out groups (woods, hedges along roads) use squares, so what is behind the camera is not drawn.
+    /// </summary>
+    public float CellSize;
+
     private bool _merged;
 
     protected override void Start()
@@ -20,25 +26,42 @@ public class StaticMerge : Behaviour
         if (_merged)
             return;
         _merged = true;
-        var pieces = new List<MeshRenderer>();
+        var cells = new Dictionary<(int, int), List<MeshRenderer>>();
+        var order = new List<(int, int)>();
+        bool square = float.IsFinite(CellSize) && CellSize >= 1f;
         foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>())
         {
-            if (Mergeable(r))
-                pieces.Add(r);
-        }
-        int start = 0;
-        int part = 0;
-        while (start < pieces.Count)
-        {
-            int end = start, verts = 0;
-            while (end < pieces.Count && (end == start || verts + pieces[end].Mesh.VertexCount <= MaxVertices))
+            if (!Mergeable(r))
+                continue;
+            Vector3 p = r.Transform.Position;
+            (int, int) cell = square && float.IsFinite(p.X) && float.IsFinite(p.Z)
+                ? ((int)Math.Clamp(MathF.Floor(p.X / CellSize), -1e6f, 1e6f), (int)Math.Clamp(MathF.Floor(p.Z / CellSize), -1e6f, 1e6f))
+                : (0, 0);
+            if (!cells.TryGetValue(cell, out List<MeshRenderer>? list))
             {
-                verts += pieces[end].Mesh.VertexCount;
-                end++;
+                list = [];
+                cells[cell] = list;
+                order.Add(cell);
             }
-            if (verts <= MaxVertices)
-                Build(pieces, start, end, part++);
-            start = end;
+            list.Add(r);
+        }
+        int part = 0;
+        foreach ((int, int) cell in order)
+        {
+            List<MeshRenderer> pieces = cells[cell];
+            int start = 0;
+            while (start < pieces.Count)
+            {
+                int end = start, verts = 0;
+                while (end < pieces.Count && (end == start || verts + pieces[end].Mesh.VertexCount <= MaxVertices))
+                {
+                    verts += pieces[end].Mesh.VertexCount;
+                    end++;
+                }
+                if (verts <= MaxVertices)
+                    Build(pieces, start, end, part++);
+                start = end;
+            }
         }
     }
 

@@ -11,6 +11,7 @@ public static class WorldModels
         RenderAssets.AddMesh("Bridge", Bridge);
         RenderAssets.AddMesh("OrchardTree", OrchardTree);
         RenderAssets.AddMesh("Pine", Pine);
+        RenderAssets.AddMesh("StandTree", StandTree);
         RenderAssets.AddMesh("Reeds", Reeds);
         RenderAssets.AddMesh("Stones", Stones);
         BuildingModels.Register();
@@ -46,24 +47,32 @@ public static class WorldModels
     public static Mesh OrchardTree()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.16f, 1.6f, Bark, 7);
-        b.AddSphere(Matrix4x4.CreateTranslation(0, 2.5f, 0), new Vector3(2.8f, 2.3f, 2.8f), new Color(0.3f, 0.55f, 0.22f), 9);
-        var fruit = new Color(0.85f, 0.2f, 0.12f);
-        foreach ((float x, float y, float z) in new[] { (1.1f, 2.3f, 0.5f), (-0.9f, 2.6f, 0.8f), (0.3f, 2.2f, -1.2f) })
-            b.AddBox(new Vector3(x, y, z), new Vector3(0.22f, 0.22f, 0.22f), fruit);
+        b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.16f, 1.6f, Bark, 4);
+        b.AddSphere(Matrix4x4.CreateTranslation(0, 2.5f, 0), new Vector3(2.8f, 2.3f, 2.8f), new Color(0.3f, 0.55f, 0.22f), 7);
+        b.AddBox(new Vector3(1.1f, 2.3f, 0.5f), new Vector3(0.26f, 0.26f, 0.26f), new Color(0.85f, 0.2f, 0.12f));
+        b.AddBox(new Vector3(-0.8f, 2.7f, -0.9f), new Vector3(0.26f, 0.26f, 0.26f), new Color(0.85f, 0.2f, 0.12f));
         return b.ToMesh("OrchardTree");
     }
 
-    /// <summary>A dark conifer for the far clumps: trunk and three stacked cones.</summary>
+    /// <summary>A dark conifer for the woods: trunk and two stacked cones.</summary>
     public static Mesh Pine()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.25f, 1.6f, Bark, 6);
+        b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.25f, 1.6f, Bark, 4);
         var needles = new Color(0.16f, 0.38f, 0.2f);
-        b.AddCone(Matrix4x4.CreateTranslation(0, 1.2f, 0), 2.2f, 3.2f, needles, 8);
-        b.AddCone(Matrix4x4.CreateTranslation(0, 2.9f, 0), 1.7f, 2.8f, Color.Lerp(needles, new Color(0.3f, 0.5f, 0.25f), 0.3f), 8);
-        b.AddCone(Matrix4x4.CreateTranslation(0, 4.5f, 0), 1.1f, 2.4f, needles, 7);
+        b.AddCone(Matrix4x4.CreateTranslation(0, 1.9f, 0), 2.2f, 4.2f, needles, 7);
+        b.AddCone(Matrix4x4.CreateTranslation(0, 4.3f, 0), 1.5f, 3.4f, Color.Lerp(needles, new Color(0.3f, 0.5f, 0.25f), 0.3f), 6);
         return b.ToMesh("Pine");
+    }
+
+    /// <summary>A light broadleaf for the stands between the fields: trunk and two crowns, fewer faces than the farm's own trees.</summary>
+    public static Mesh StandTree()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(Matrix4x4.CreateTranslation(0, 1.2f, 0), 0.22f, 2.4f, Bark, 5);
+        b.AddSphere(Matrix4x4.CreateTranslation(0, 3.2f, 0), new Vector3(2.6f, 2.4f, 2.6f), new Color(0.24f, 0.52f, 0.21f), 8);
+        b.AddSphere(Matrix4x4.CreateTranslation(0.4f, 4.2f, 0.2f), new Vector3(1.7f, 1.6f, 1.7f), new Color(0.28f, 0.57f, 0.23f), 6);
+        return b.ToMesh("StandTree");
     }
 
     /// <summary>A tuft of reeds for a bank.</summary>
@@ -72,7 +81,7 @@ public static class WorldModels
         var b = new MeshBuilder();
         var green = new Color(0.36f, 0.5f, 0.22f);
         var brown = new Color(0.45f, 0.32f, 0.18f);
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 6; i++)
         {
             float a = i * 2.4f, r = 0.15f + (0.08f * (i % 3));
             float h = 0.9f + (0.25f * (i % 4));

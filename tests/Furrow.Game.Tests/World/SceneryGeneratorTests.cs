@@ -164,4 +164,27 @@ public sealed class SceneryGeneratorTests : IDisposable
         Assert.Equal(110.5f, max.X, 2);
         Assert.Contains(mesh.Colors, c => c.R == 1f && c.G == 0f);
     }
+
+    [Fact]
+    public void A_merge_by_squares_keeps_far_apart_pieces_in_pieces_of_their_own()
+    {
+        var group = new GameObject("Woods");
+        group.SetActive(false);
+        foreach (float x in new[] { -250f, -240f, 250f })
+        {
+            var go = new GameObject("Pine");
+            go.Transform.SetParent(group.Transform, false);
+            go.Transform.LocalPosition = new Vector3(x, 0f, 30f);
+            go.AddComponent<MeshRenderer>().Shape = Shape.Cone;
+        }
+        group.AddComponent<StaticMerge>().CellSize = 100f;
+        group.SetActive(true);
+        _host.Step();
+        _host.Step();
+        MeshRenderer[] merged = [.. group.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled)];
+        Assert.Equal(2, merged.Length);
+        Assert.All(merged, r => Assert.StartsWith("Merged", r.GameObject.Name, StringComparison.Ordinal));
+        Assert.Contains(merged, r => r.Transform.Position.X < -200f);
+        Assert.Contains(merged, r => r.Transform.Position.X > 200f);
+    }
 }
