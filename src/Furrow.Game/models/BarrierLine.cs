@@ -118,7 +118,7 @@ public class BarrierLine : Behaviour
         Color dark = Color.Lerp(leaf, new Color(0f, 0f, 0f), 0.18f);
         b.AddBox(new Vector3(0f, height * 0.42f, 0f), new Vector3(length, height * 0.84f, thickness), dark);
         // Lumps along the top so a long hedge does not read as a wall.
-        int lumps = Math.Max(1, (int)MathF.Round(length / 2.6f));
+        int lumps = Math.Max(1, (int)MathF.Round(length / 4f));
         float step = length / lumps;
         for (int i = 0; i < lumps; i++)
         {

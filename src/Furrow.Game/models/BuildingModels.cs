@@ -123,10 +123,7 @@ public static class BuildingModels
         foreach (float x in new[] { -7f, 7f })
         {
             foreach (float z in new[] { -4f, 4f })
-            {
-                for (float y = 0.5f; y < 8f; y += 1.4f)
-                    b.AddBox(new Vector3(x, y, z), new Vector3(0.7f, 0.6f, 0.7f), quoin);
-            }
+                b.AddBox(new Vector3(x, 4f, z), new Vector3(0.6f, 8f, 0.6f), quoin);
         }
         b.AddBox(new Vector3(0, 8.1f, 0), new Vector3(14.4f, 0.25f, 8.4f), quoin);
         RoofAlongX(b, new Vector3(0, 10.2f, 0), 15f, 4f, 9f, roof);
@@ -160,7 +157,7 @@ public static class BuildingModels
     {
         var b = new MeshBuilder();
         const float r = 2.8f;
-        const int n = 16;
+        const int n = 12;
         Color dark = C(0.32f, 0.22f, 0.14f);
         b.AddCylinder(Matrix4x4.CreateRotationZ(MathF.PI / 2f), 0.25f, 1.8f, DarkMetal, 10);
         for (int i = 0; i < n; i++)
@@ -172,7 +169,7 @@ public static class BuildingModels
                 b.AddBox(Matrix4x4.CreateTranslation(x, r, 0) * turn, new Vector3(0.15f, 0.2f, (MathF.Tau * r / n) + 0.05f), dark); // rims
             }
             b.AddBox(Matrix4x4.CreateTranslation(0, r - 0.25f, 0) * turn, new Vector3(1.25f, 0.55f, 0.08f), Wood);                 // paddles
-            if (i % 4 == 0)
+            if (i % 3 == 0)
             {
                 foreach (float x in new[] { -0.55f, 0.55f })
                     b.AddBox(Matrix4x4.CreateTranslation(x, 0, 0) * turn, new Vector3(0.12f, r * 2f, 0.14f), dark);                // spokes
@@ -306,8 +303,8 @@ public static class BuildingModels
         b.AddBox(new Vector3(0, 0.45f, -0.75f), new Vector3(2.8f, 0.8f, 0.04f), stripe);
         b.AddBox(new Vector3(-0.7f, 1.0f, -0.25f), new Vector3(1.2f, 0.22f, 0.8f), C(0.9f, 0.3f, 0.15f));
         b.AddBox(new Vector3(0.7f, 1.0f, -0.25f), new Vector3(1.2f, 0.22f, 0.8f), C(0.95f, 0.8f, 0.2f));
-        for (int i = 0; i < 4; i++)
-            b.AddBox(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(-1.125f + (i * 0.75f), 2.45f, 0), new Vector3(0.75f, 0.06f, 2.3f), i % 2 == 0 ? stripe : white);
+        for (int i = 0; i < 3; i++)
+            b.AddBox(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(-1f + i, 2.45f, 0), new Vector3(1f, 0.06f, 2.3f), i % 2 == 0 ? stripe : white);
         return b.ToMesh("Stall");
     }
 
@@ -327,15 +324,12 @@ public static class BuildingModels
         Matrix4x4 faceZ = Matrix4x4.CreateRotationX(MathF.PI / 2f), faceX = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         foreach (float s in new[] { -1f, 1f })
         {
-            b.AddCylinder(faceZ * Matrix4x4.CreateTranslation(-7.5f, 13.5f, s * 2.33f), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 14);
+            b.AddCylinder(faceZ * Matrix4x4.CreateTranslation(-7.5f, 13.5f, s * 2.33f), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 8);
             b.AddBox(new Vector3(-7.5f, 13.8f, s * 2.39f), new Vector3(0.1f, 0.7f, 0.04f), DarkMetal);
-            b.AddCylinder(faceX * Matrix4x4.CreateTranslation(-7.5f + (s * 2.33f), 13.5f, 0), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 14);
+            b.AddCylinder(faceX * Matrix4x4.CreateTranslation(-7.5f + (s * 2.33f), 13.5f, 0), 1f, 0.08f, C(0.96f, 0.95f, 0.9f), 8);
             b.AddBox(new Vector3(-7.5f + (s * 2.39f), 13.8f, 0), new Vector3(0.04f, 0.7f, 0.1f), DarkMetal);
             for (float x = -3f; x <= 6.1f; x += 3f)
-            {
-                b.AddBox(new Vector3(x, 3.6f, s * 4.03f), new Vector3(1f, 3f, 0.06f), C(0.45f, 0.55f, 0.7f));
-                b.AddPrism(Matrix4x4.CreateTranslation(x, 5.4f, s * 4.03f), new Vector3(1f, 0.6f, 0.06f), C(0.45f, 0.55f, 0.7f));
-            }
+                b.AddPlane(Matrix4x4.CreateRotationX(s * MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 3.9f, s * 4.03f), new Vector2(1f, 3.2f), C(0.45f, 0.55f, 0.7f));
         }
         b.AddBox(new Vector3(-7.5f, 1.4f, -2.33f), new Vector3(1.6f, 2.8f, 0.08f), Wood);
         b.AddBox(new Vector3(8.53f, 4.5f, 0), new Vector3(0.06f, 3f, 1.8f), C(0.75f, 0.35f, 0.3f));

@@ -49,8 +49,8 @@ public static class WorldModels
         var b = new MeshBuilder();
         b.AddCylinder(Matrix4x4.CreateTranslation(0, 0.8f, 0), 0.16f, 1.6f, Bark, 4);
         b.AddSphere(Matrix4x4.CreateTranslation(0, 2.5f, 0), new Vector3(2.8f, 2.3f, 2.8f), new Color(0.3f, 0.55f, 0.22f), 7);
-        b.AddBox(new Vector3(1.1f, 2.3f, 0.5f), new Vector3(0.26f, 0.26f, 0.26f), new Color(0.85f, 0.2f, 0.12f));
-        b.AddBox(new Vector3(-0.8f, 2.7f, -0.9f), new Vector3(0.26f, 0.26f, 0.26f), new Color(0.85f, 0.2f, 0.12f));
+        // One cluster of fruit on the sunny side: enough to read as an orchard from the lanes.
+        b.AddBox(new Vector3(0.95f, 2.4f, 0.6f), new Vector3(0.34f, 0.3f, 0.34f), new Color(0.85f, 0.2f, 0.12f));
         return b.ToMesh("OrchardTree");
     }
 

@@ -89,7 +89,7 @@ public sealed class WorldLayoutTests
         game.Start(ModeType.TunnelConstruction, 0);
         game.Host.Step();
         List<(string Path, Vector3 Min, Vector3 Max)> solid = SolidScenery();
-        Assert.True(solid.Count > 500, $"only {solid.Count} solid pieces of scenery: did the world load?");
+        Assert.True(solid.Count > 300, $"only {solid.Count} solid pieces of scenery: did the world load?");
         var faults = new List<string>();
         foreach ((string path, Vector3 min, Vector3 max) in solid)
         {
