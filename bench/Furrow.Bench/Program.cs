@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|alloc|culling|prefs|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|alloc|culling|vehicles|world|prefs|all]`.
 /// </summary>
 public static class Program
 {
@@ -50,6 +50,16 @@ public static class Program
             Furrow.Bench.Rendering.CullingBench.Run(Console.Out);
             any = true;
         }
+        if (all || which == "render" || which == "vehicles")
+        {
+            Furrow.Bench.Rendering.VehicleDrawBench.Run(Console.Out);
+            any = true;
+        }
+        if (all || which == "render" || which == "world")
+        {
+            Furrow.Bench.Rendering.WorldCostBench.Run(Console.Out);
+            any = true;
+        }
         if (all || which == "physics")
         {
             Furrow.Bench.Physics.PhysicsBench.Run(Console.Out);
@@ -87,7 +97,7 @@ public static class Program
         }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, alloc, culling, prefs, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, alloc, culling, vehicles, world, prefs, all");
             return 2;
         }
         return 0;

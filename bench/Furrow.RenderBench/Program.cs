@@ -7,8 +7,9 @@ namespace Furrow.RenderBench;
 
 /// <summary>
 /// Window benchmark (needs a display; CI-like: xvfb-run -a -s "-screen 0 1280x720x24"):
-/// frames per second of the 4,000-box scene through the game's renderer against a bare
-/// raylib loop drawing the same boxes, and the title screen's frame time.
+/// frames per second of the 4,000-box scene through the game's renderer against raylib drawing the
+/// same boxes (one DrawCube each; merged with the game's lit shader, with and without the sky),
+/// and the title screen's and level 1's frame times.
 /// With `culling`, only the culling curve: still boxes over a 600 x 600 m world at 4,000 to 32,000,
 /// seen from ground level (scenes test/CullingN), frame time against count.
 /// `dotnet run --project bench/Furrow.RenderBench -c Release [-- SECONDS] [culling]`; build the game first.
@@ -36,17 +37,41 @@ public static class Program
             }
             return 0;
         }
-        double bare = Bare(seconds);
+        // Rounds taken in turn and medians quoted: on a shared machine the speed drifts between runs.
+        const int rounds = 3;
+        var bares = new List<double>();
+        var lits = new List<double>();
+        var litsNoSky = new List<double>();
+        var ourss = new List<double>();
+        string oursLine = "";
         string data = Path.Combine(Path.GetTempPath(), "furrow-renderbench");
-        (double ours, string oursLine) = Game(game, data, "test/RenderBench", seconds);
+        for (int r = 0; r < rounds; r++)
+        {
+            bares.Add(Bare(seconds));
+            lits.Add(LitBaseline.Run(seconds, sky: true));
+            litsNoSky.Add(LitBaseline.Run(seconds, sky: false));
+            (double o, string line) = Game(game, data, "test/RenderBench", seconds);
+            ourss.Add(o);
+            oursLine = line;
+        }
+        double bare = Median(bares), lit = Median(lits), litNoSky = Median(litsNoSky), ours = Median(ourss);
         (_, string titleLine) = Game(game, data, "MainMenu", seconds);
         (_, string levelLine) = Game(game, data, "GamePlay", seconds, "--mode", "traditional", "--level", "1");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib, 4000 DrawCube          fps={bare:F1}"));
-        Console.WriteLine($"furrow renderer, 4000 boxes        {oursLine}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib merged, lit shader + sky      fps={lit:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib merged, lit shader, no sky    fps={litNoSky:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"furrow renderer, 4000 boxes         fps={ours:F1} (median of {rounds}; last: {oursLine})"));
         Console.WriteLine($"furrow title screen                 {titleLine}");
         Console.WriteLine($"furrow level 1 (HUD, map, path)     {levelLine}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/bare = {ours / bare:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/bare DrawCube = {ours / bare:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/lit merged + sky = {ours / lit:F2} (aim 0.95 or better); round by round {string.Join(" ", ourss.Zip(lits, (o, l) => (o / l).ToString("F2", CultureInfo.InvariantCulture)))}"));
         return 0;
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[(s.Count / 2) - 1] + s[s.Count / 2]) / 2;
     }
 
     private static string FindGame()
@@ -74,9 +99,10 @@ public static class Program
         return (fps, line);
     }
 
-    /// <summary>The plain way: one DrawCube per box per frame with raylib's own shader.</summary>
+    /// <summary>The plain way: one DrawCube per box per frame with raylib's own shader (the heap set up as the game does).</summary>
     private static double Bare(double seconds)
     {
+        Furrow.Desktop.NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "bare raylib boxes");
         Raylib.SetTargetFPS(0);

@@ -110,6 +110,7 @@ internal sealed class DesktopHost
 
         // Screenshots taken in play go into the data directory.
         Directory.SetCurrentDirectory(dataDir);
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (GameSettings.VSync && !_o.Uncapped ? ConfigFlags.VSyncHint : 0));
         try
@@ -200,6 +201,7 @@ internal sealed class DesktopHost
         }
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
+        var frameDraws = new List<int>();
         // Reused: a frame with no screenshot due allocates nothing here.
         var shots = new List<string>();
         double last = 0;
@@ -255,6 +257,8 @@ internal sealed class DesktopHost
 
             RenderFrame f = RenderWorld.BuildFrame();
             Image? img = renderer.Draw(f, shots.Count > 0);
+            if (_o.Stats && now > 1.0)
+                frameDraws.Add(renderer.MeshDraws);
             if (img is { } image)
             {
                 foreach (string path in shots)
@@ -267,7 +271,7 @@ internal sealed class DesktopHost
             if (quit)
             {
                 if (_o.Stats)
-                    PrintStats(frameTimes);
+                    PrintStats(frameTimes, frameDraws);
                 return code;
             }
         }
@@ -298,7 +302,7 @@ internal sealed class DesktopHost
         _ => e.Message,
     };
 
-    private static void PrintStats(List<double> times)
+    private static void PrintStats(List<double> times, List<int> draws)
     {
         if (times.Count == 0)
         {
@@ -307,8 +311,9 @@ internal sealed class DesktopHost
         }
         double total = times.Sum();
         times.Sort();
+        draws.Sort();
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: frames={times.Count} fps={times.Count / total:F1} median_ms={times[times.Count / 2] * 1000:F2} p95_ms={times[(int)(times.Count * 0.95)] * 1000:F2}"));
+            $"stats: frames={times.Count} fps={times.Count / total:F1} median_ms={times[times.Count / 2] * 1000:F2} p95_ms={times[(int)(times.Count * 0.95)] * 1000:F2} draws={(draws.Count > 0 ? draws[draws.Count / 2] : 0)}"));
     }
 
     private bool Save(Image image, string path)

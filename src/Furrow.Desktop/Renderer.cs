@@ -27,6 +27,9 @@ internal sealed unsafe class Renderer : IDisposable
     private RMaterial _material;
     private readonly int _locTex, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locFlags;
     private RenderTexture2D _capture;
+    private Vector4 _lastTex;
+    private Vector2 _lastFlags;
+    private bool _uniformsSet;
 
     public Renderer(UiPainter ui)
     {
@@ -54,6 +57,9 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Frames-per-second readout at the foot of the window, between the steering and the pedals.</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>Meshes drawn by the last <see cref="Draw"/> (chunks and objects, every camera).</summary>
+    public int MeshDraws { get; private set; }
+
     private RenderTexture2D _scene;
     private bool _sceneReady;
     private float _viewScale = 1f;
@@ -62,6 +68,8 @@ internal sealed unsafe class Renderer : IDisposable
     public Image? Draw(RenderFrame frame, bool capture)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        MeshDraws = 0;
+        _uniformsSet = false;
         SyncChunks();
         // Off-screen cameras first, so the UI and screen cameras can show their textures.
         foreach (CameraView v in frame.Views)
@@ -264,14 +272,27 @@ internal sealed unsafe class Renderer : IDisposable
     private void DrawMesh(RMesh mesh, Engine.Material m, EColor color, Matrix4x4 world)
     {
         Vector2 scale = m.TextureScale, offset = m.MainTextureOffset;
-        Raylib.SetShaderValue(_shader, _locTex, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         bool textured = m.Texture != TextureKind.None;
-        Raylib.SetShaderValue(_shader, _locFlags, new Vector2(textured ? 1f : 0f, m.Unlit ? 1f : 0f), ShaderUniformDataType.Vec2);
+        // Most draws share tiling and flags with the one before: only changes go to the driver.
+        var tex = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        if (!_uniformsSet || tex != _lastTex)
+        {
+            Raylib.SetShaderValue(_shader, _locTex, tex, ShaderUniformDataType.Vec4);
+            _lastTex = tex;
+        }
+        var flags = new Vector2(textured ? 1f : 0f, m.Unlit ? 1f : 0f);
+        if (!_uniformsSet || flags != _lastFlags)
+        {
+            Raylib.SetShaderValue(_shader, _locFlags, flags, ShaderUniformDataType.Vec2);
+            _lastFlags = flags;
+        }
+        _uniformsSet = true;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? Texture(m.Texture) : default;
         if (!textured)
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = Rlgl.GetTextureIdDefault();
         Raylib.DrawMesh(mesh, _material, Rl(world));
+        MeshDraws++;
     }
 
     private Texture2D Texture(TextureKind kind)
@@ -378,6 +399,16 @@ internal sealed unsafe class Renderer : IDisposable
                 idx[i] = (ushort)tri[i];
         }
         Raylib.UploadMesh(ref r, false);
+        // The GPU has the vertices now and nothing reads them back: only the indices stay, as DrawMesh
+        // picks indexed drawing by whether it has them (36 of a vertex's 38 bytes freed).
+        Raylib.MemFree(r.Vertices);
+        Raylib.MemFree(r.Normals);
+        Raylib.MemFree(r.TexCoords);
+        Raylib.MemFree(r.Colors);
+        r.Vertices = null;
+        r.Normals = null;
+        r.TexCoords = null;
+        r.Colors = null;
         return r;
     }
 

@@ -16,11 +16,28 @@ internal sealed class UiPainter : IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private Font _font;
     private readonly bool _ownFont;
+    // Each glyph's width at the font's own size, by code point, as raylib measures it; '?' stands in for the missing.
+    private readonly Dictionary<int, float> _advance = [];
+    private float _fallbackAdvance;
 
-    private UiPainter(Font font, bool own)
+    private unsafe UiPainter(Font font, bool own)
     {
         _font = font;
         _ownFont = own;
+        int fallback = 0, count = font.GlyphCount;
+        for (int i = 0; i < count; i++)
+        {
+            GlyphInfo g = font.Glyphs[i];
+            float w = g.AdvanceX > 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            _advance.TryAdd(g.Value, w);
+            if (g.Value == '?')
+                fallback = i;
+        }
+        if (count > 0)
+        {
+            GlyphInfo f = font.Glyphs[fallback];
+            _fallbackAdvance = f.AdvanceX > 0 ? f.AdvanceX : font.Recs[fallback].Width + f.OffsetX;
+        }
     }
 
     /// <summary>Loads the TTF font, or falls back to raylib's built-in one with a single warning.</summary>
@@ -52,8 +69,35 @@ internal sealed class UiPainter : IDisposable
         return p;
     }
 
-    public float Measure(string text, float size) =>
-        string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(_font, text, size, size * Spacing).X;
+    /// <summary>
+    /// Width of a line as raylib's text measure gives it (glyph advances summed at the font's size, scaled,
+    /// plus the spacing between letters; the widest line of several), worked out here so that measuring a
+    /// changed label neither marshals the string nor calls into the native library.
+    /// </summary>
+    public float Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || _font.BaseSize <= 0)
+            return 0f;
+        float width = 0f, widest = 0f;
+        int letters = 0, mostLetters = 0;
+        foreach (System.Text.Rune r in text.EnumerateRunes())
+        {
+            letters++;
+            if (r.Value != '\n')
+            {
+                width += _advance.TryGetValue(r.Value, out float a) ? a : _fallbackAdvance;
+            }
+            else
+            {
+                widest = MathF.Max(widest, width);
+                letters = 0;
+                width = 0f;
+            }
+            mostLetters = Math.Max(mostLetters, letters);
+        }
+        widest = MathF.Max(widest, width);
+        return (widest * (size / _font.BaseSize)) + ((mostLetters - 1) * (size * Spacing));
+    }
 
     public void Draw(List<UiCommand> commands, int screenW, int screenH, Dictionary<int, RenderTexture2D> targets)
     {

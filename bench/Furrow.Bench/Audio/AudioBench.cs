@@ -25,7 +25,7 @@ public static class AudioBench
             AudioClip clip = GameSounds.Get(name)!;
             sw.Stop();
             total += sw.Elapsed.TotalMilliseconds;
-            bytes += clip.Samples.Length * sizeof(float);
+            bytes += clip.SizeInBytes;
             clips.Add(clip);
             output.WriteLine(string.Create(inv, $"  {name,-17} {clip.Length,6:0.00} s {(clip.Channels == 1 ? "mono  " : "stereo")} {sw.Elapsed.TotalMilliseconds,7:0.0} ms"));
         }

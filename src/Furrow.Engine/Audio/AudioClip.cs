@@ -2,27 +2,59 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// PCM samples (interleaved when stereo) that sources play. Immutable once made, so the
-/// mixer can read it without copying. Scene files name the game's clips as {"asset": "clip:NAME"}.
+/// mixer can read it without copying. Synthesized sounds and songs are kept as 16-bit integers
+/// (<see cref="Pcm16"/>: what the sound device plays anyway, at half the memory of floats); a clip
+/// made from floats keeps them exactly. Scene files name the game's clips as {"asset": "clip:NAME"}.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
-    private readonly float[] _samples;
+    /// <summary>Full scale of a 16-bit sample: 1 (or -1) is stored as this (or its negative).</summary>
+    public const float FullScale = 32767f;
+
+    /// <summary>Multiplies a stored 16-bit sample back to the -1..1 range.</summary>
+    internal const float FromPcm = 1f / FullScale;
+
+    private readonly float[]? _samples;
+    private readonly short[]? _pcm;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate = Mixer.SampleRate)
+        : this(name, samples?.Length ?? 0, channels, sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        _samples = samples;
+    }
+
+    private AudioClip(string name, int length, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(samples);
         if (channels is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono or stereo");
         if (sampleRate <= 0)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
-        if (samples.Length % channels != 0)
-            throw new ArgumentException("the sample count is not a whole number of frames", nameof(samples));
+        if (length % channels != 0)
+            throw new ArgumentException("the sample count is not a whole number of frames", "samples");
         Name = name;
-        _samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
-        Frames = samples.Length / channels;
+        Frames = length / channels;
+    }
+
+    private AudioClip(string name, short[] pcm, int channels, int sampleRate)
+        : this(name, pcm.Length, channels, sampleRate)
+    {
+        _pcm = pcm;
+    }
+
+    /// <summary>A clip stored as 16-bit samples, rounded from -1..1 floats (beyond full scale clips).</summary>
+    public static AudioClip Pcm16(string name, ReadOnlySpan<float> samples, int channels, int sampleRate = Mixer.SampleRate)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = samples[i];
+            pcm[i] = float.IsFinite(v) ? (short)MathF.Round(Math.Clamp(v, -1f, 1f) * FullScale) : (short)0;
+        }
+        return new AudioClip(name, pcm, channels, sampleRate);
     }
 
     /// <summary>1 (mono) or 2 (stereo, interleaved left/right).</summary>
@@ -36,9 +68,31 @@ public sealed class AudioClip : EngineObject
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => (float)Frames / SampleRate;
 
-    public ReadOnlySpan<float> Samples => _samples;
+    /// <summary>The samples as -1..1 floats (for a 16-bit clip, a fresh copy each time: for inspection).</summary>
+    public ReadOnlySpan<float> Samples
+    {
+        get
+        {
+            if (_samples is not null)
+                return _samples;
+            var f = new float[_pcm!.Length];
+            for (int i = 0; i < f.Length; i++)
+                f[i] = _pcm[i] * FromPcm;
+            return f;
+        }
+    }
 
-    internal float[] Data => _samples;
+    /// <summary>Whether the samples are stored as 16-bit integers.</summary>
+    public bool Is16Bit => _pcm is not null;
+
+    /// <summary>Memory the samples take.</summary>
+    public int SizeInBytes => _pcm is not null ? _pcm.Length * sizeof(short) : _samples!.Length * sizeof(float);
+
+    /// <summary>Float samples, or null for a 16-bit clip.</summary>
+    internal float[]? FloatData => _samples;
+
+    /// <summary>16-bit samples, or null for a float clip.</summary>
+    internal short[]? PcmData => _pcm;
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")})";
 }

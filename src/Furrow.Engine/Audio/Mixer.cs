@@ -175,7 +175,10 @@ public sealed class Mixer
                 return;
         }
 
-        float[] data = clip.Data;
+        // One of the two is set: a 16-bit clip reads through a scale, a float clip as it is.
+        float[]? data = clip.FloatData;
+        short[]? pcm = clip.PcmData;
+        const float k = AudioClip.FromPcm;
         int length = clip.Frames;
         int channels = clip.Channels;
         double pos = v.Position;
@@ -216,8 +219,8 @@ public sealed class Mixer
 
             if (channels == 1)
             {
-                float a = data[ip];
-                float b = hasNext ? data[next] : 0f;
+                float a = data is not null ? data[ip] : pcm![ip] * k;
+                float b = !hasNext ? 0f : data is not null ? data[next] : pcm![next] * k;
                 float s = a + ((b - a) * fr);
                 output[2 * o] += s * gl;
                 output[(2 * o) + 1] += s * gr;
@@ -225,12 +228,26 @@ public sealed class Mixer
             else
             {
                 int ia = 2 * ip;
-                float al = data[ia], ar = data[ia + 1];
-                float bl = 0f, br = 0f;
-                if (hasNext)
+                float al, ar, bl = 0f, br = 0f;
+                if (data is not null)
                 {
-                    bl = data[2 * next];
-                    br = data[(2 * next) + 1];
+                    al = data[ia];
+                    ar = data[ia + 1];
+                    if (hasNext)
+                    {
+                        bl = data[2 * next];
+                        br = data[(2 * next) + 1];
+                    }
+                }
+                else
+                {
+                    al = pcm![ia] * k;
+                    ar = pcm[ia + 1] * k;
+                    if (hasNext)
+                    {
+                        bl = pcm[2 * next] * k;
+                        br = pcm[(2 * next) + 1] * k;
+                    }
                 }
                 output[2 * o] += (al + ((bl - al) * fr)) * gl;
                 output[(2 * o) + 1] += (ar + ((br - ar) * fr)) * gr;

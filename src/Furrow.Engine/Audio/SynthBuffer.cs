@@ -321,7 +321,7 @@ public sealed class SynthBuffer
             }
         }
         _notes.Clear();
-        return new AudioClip(name, data, Channels);
+        return AudioClip.Pcm16(name, data, Channels);
     }
 
     private void EnsureOpen()

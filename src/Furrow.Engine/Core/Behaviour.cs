@@ -18,6 +18,9 @@ public class Behaviour : Component
     internal int FixedSlot = -1;
     internal int LateSlot = -1;
     internal List<DelayedCall>? Invokes;
+
+    /// <summary>Bound methods by name for delayed calls, made at the first call of each name.</summary>
+    internal Dictionary<string, Action>? InvokeTargets;
     internal List<Coroutine>? Routines;
 
     public bool Enabled

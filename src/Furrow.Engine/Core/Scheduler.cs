@@ -37,20 +37,27 @@ internal static class Scheduler
     {
         if (target.Destroyed)
             return;
-        MethodInfo? method = methodName is null ? null : FindMethod(target.GetType(), methodName);
-        if (method is null)
+        // A behaviour calls the same few names again and again (a level's timers, a blinking light):
+        // the bound method is made once per name and the call records are pooled, so play allocates nothing.
+        Dictionary<string, Action> bound = target.InvokeTargets ??= new(StringComparer.Ordinal);
+        if (methodName is null || !bound.TryGetValue(methodName, out Action? action))
         {
-            Log.Error($"Trying to invoke method {target.GetType().Name}.{methodName} that cannot be called: no such parameterless method");
-            return;
+            MethodInfo? method = methodName is null ? null : FindMethod(target.GetType(), methodName);
+            if (method is null)
+            {
+                Log.Error($"Trying to invoke method {target.GetType().Name}.{methodName} that cannot be called: no such parameterless method");
+                return;
+            }
+            action = method.CreateDelegate<Action>(target);
+            bound[methodName!] = action;
         }
-        var call = new DelayedCall
-        {
-            Target = target,
-            Name = methodName!,
-            Method = method.CreateDelegate<Action>(target),
-            Due = Time.ElapsedPrecise + Math.Max(0f, delay),
-            Repeat = repeat,
-        };
+        DelayedCall call = S.Free.Count > 0 ? S.Free.Pop() : new DelayedCall();
+        call.Target = target;
+        call.Name = methodName!;
+        call.Method = action;
+        call.Due = Time.ElapsedPrecise + Math.Max(0f, delay);
+        call.Repeat = repeat;
+        call.Cancelled = false;
         (target.Invokes ??= []).Add(call);
         S.Queue.Enqueue(call, (call.Due, S.Seq++));
     }
@@ -91,7 +98,10 @@ internal static class Scheduler
         {
             S.Queue.Dequeue();
             if (call.Cancelled || call.Target.Destroyed)
+            {
+                Release(call);
                 continue;
+            }
             bool repeating = call.Repeat >= 0f;
             if (!repeating)
                 call.Target.Invokes?.Remove(call);
@@ -104,7 +114,22 @@ internal static class Scheduler
                     call.Due = now + 1e-9;
                 S.Queue.Enqueue(call, (call.Due, S.Seq++));
             }
+            else if (!repeating || call.Cancelled)
+            {
+                // Out of the queue for good (a cancelled repeat is dropped from its owner's list already).
+                if (repeating)
+                    call.Target.Invokes?.Remove(call);
+                Release(call);
+            }
         }
+    }
+
+    private static void Release(DelayedCall call)
+    {
+        call.Target = null!;
+        call.Method = null!;
+        call.Name = "";
+        S.Free.Push(call);
     }
 
     /// <summary>Forgets the calls of a destroyed behaviour.</summary>

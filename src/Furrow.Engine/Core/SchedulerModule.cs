@@ -5,6 +5,7 @@ public sealed class SchedulerModule : EngineModule
 {
     internal PriorityQueue<DelayedCall, (double Due, long Seq)> Queue = new();
     internal long Seq;
+    internal Stack<DelayedCall> Free = new();
 
     public override string Name => "scheduler";
 

@@ -46,8 +46,9 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
+            bool same = _localPosition == value;
             _localPosition = value;
-            MarkDirty();
+            LocalMoved(same);
         }
     }
 
@@ -56,8 +57,10 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            Quaternion q = Quaternion.Normalize(value);
+            bool same = _localRotation == q;
+            _localRotation = q;
+            LocalMoved(same);
         }
     }
 
@@ -66,8 +69,9 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
+            bool same = _localScale == value;
             _localScale = value;
-            MarkDirty();
+            LocalMoved(same);
         }
     }
 
@@ -146,9 +150,11 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        Quaternion q = Quaternion.Normalize(rotation);
+        bool same = _localPosition == position && _localRotation == q;
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        _localRotation = q;
+        LocalMoved(same);
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
@@ -292,7 +298,7 @@ public sealed class Transform : Component
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
-        MarkDirty();
+        LocalMoved();
 
         bool nowActive = GameObject.ActiveInHierarchy;
         if (wasActive != nowActive && GameObject.Scene.IsLive)
@@ -324,7 +330,7 @@ public sealed class Transform : Component
         parent._children.Add(this);
         // A prefab instance brings its whole tree along.
         MoveToScene(this, parent.GameObject.Scene);
-        MarkDirty();
+        LocalMoved();
     }
 
     /// <summary>Moves a root object (and its tree) into another scene's root list.</summary>
@@ -345,6 +351,16 @@ public sealed class Transform : Component
 
     /// <summary>The static batcher of a still renderer on this object, told when the object moves.</summary>
     internal StaticBatcher.State? StaticWatch;
+
+    /// <summary>Bumped when this transform's own pose or parent changes (a rewrite of the same pose aside), not when a parent moves.</summary>
+    internal int LocalVersion { get; private set; }
+
+    private void LocalMoved(bool same = false)
+    {
+        if (!same)
+            LocalVersion++;
+        MarkDirty();
+    }
 
     internal void MarkDirty()
     {

@@ -17,6 +17,8 @@ public class BoxGrid : Behaviour
     public Color ColorB = new(0.2f, 0.5f, 0.8f);
     /// <summary>Colours vary in this many steps between A and B.</summary>
     public int Shades = 8;
+    /// <summary>The boxes' <see cref="MeshRenderer.DrawDistance"/>; 0 draws them at any distance.</summary>
+    public float DrawDistance;
 
     protected internal override void Awake()
     {
@@ -34,6 +36,7 @@ public class BoxGrid : Behaviour
                     go.Transform.LocalPosition = origin + new Vector3(x * Spacing.X, (y * Spacing.Y) + (BoxSize.Y * 0.5f), z * Spacing.Z);
                     MeshRenderer r = go.AddComponent<MeshRenderer>();
                     r.Size = BoxSize;
+                    r.DrawDistance = DrawDistance;
                     r.Color = Color.Lerp(ColorA, ColorB, (float)(i % shades) / Math.Max(1, shades - 1));
                 }
             }

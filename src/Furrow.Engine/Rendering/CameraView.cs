@@ -11,6 +11,16 @@ public sealed class CameraView
         Reset(camera, width, height);
     }
 
+    /// <summary>A view made ahead, before any camera needs it, with room for a busy frame.</summary>
+    internal CameraView()
+    {
+        Camera = null!;
+        Chunks.Capacity = 256;
+        Items.Capacity = 256;
+        Lines.Capacity = 16;
+        Particles.Capacity = 256;
+    }
+
     /// <summary>Reused frame after frame, so its lists keep their capacity and a frame allocates nothing.</summary>
     internal void Reset(Camera camera, int width, int height)
     {

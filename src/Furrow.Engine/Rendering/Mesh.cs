@@ -77,6 +77,14 @@ public sealed class Mesh : EngineObject
         StaticWatch?.MeshChanged(this);
     }
 
+    /// <summary>The arrays were written over in place (same sizes, indices already valid).</summary>
+    internal void GeometryWritten()
+    {
+        RecalculateBounds();
+        Version++;
+        StaticWatch?.MeshChanged(this);
+    }
+
     private void RecalculateBounds()
     {
         if (Vertices.Length == 0)

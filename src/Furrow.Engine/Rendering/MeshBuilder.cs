@@ -214,6 +214,48 @@ public sealed class MeshBuilder
 
     public Mesh ToMesh(string name) => new(name, [.. _v], [.. _n], [.. _uv], [.. _c], [.. _t]);
 
+    /// <summary>
+    /// Puts what was built into <paramref name="target"/> (a new mesh when null), allocating nothing when
+    /// its arrays are the same size. With <paramref name="room"/> above 0 the arrays may also be larger
+    /// than needed (the rest is degenerate triangles on the first vertex, which draw nothing and keep the
+    /// bounds), and a mesh that has to grow gets that share of room more, so a merged mesh that keeps
+    /// changing size (a field being worked) stops allocating once it has room.
+    /// </summary>
+    internal Mesh WriteTo(Mesh? target, string name, float room = 0f)
+    {
+        int nv = _v.Count, nt = _t.Count;
+        if (target is null || nv == 0)
+            return target is null ? ToMesh(name) : Replace(target);
+        bool fits = room > 0f ? target.Vertices.Length >= nv && target.Triangles.Length >= nt
+            : target.Vertices.Length == nv && target.Triangles.Length == nt;
+        if (!fits)
+        {
+            if (room <= 0f)
+                return Replace(target);
+            int cv = Math.Min(Mesh.MaxVerticesPerIndexedMesh, Math.Max(nv, (int)(nv * (1f + room))));
+            int ct = Math.Max(nt, (int)(nt * (1f + room)) / 3 * 3);
+            target.SetGeometry(new Vector3[cv], new Vector3[cv], new Vector2[cv], new Color[cv], new int[ct]);
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_v).CopyTo(target.Vertices);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_n).CopyTo(target.Normals);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uv).CopyTo(target.Uv);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_c).CopyTo(target.Colors);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_t).CopyTo(target.Triangles);
+        target.Vertices.AsSpan(nv).Fill(_v[0]);
+        target.Normals.AsSpan(nv).Fill(_n[0]);
+        target.Uv.AsSpan(nv).Fill(_uv[0]);
+        target.Colors.AsSpan(nv).Fill(_c[0]);
+        target.Triangles.AsSpan(nt).Clear();
+        target.GeometryWritten();
+        return target;
+    }
+
+    private Mesh Replace(Mesh target)
+    {
+        target.SetGeometry([.. _v], [.. _n], [.. _uv], [.. _c], [.. _t]);
+        return target;
+    }
+
     public void Clear()
     {
         _v.Clear();

@@ -19,6 +19,11 @@ public class MeshRenderer : Behaviour
     public bool Unlit;
     /// <summary>A preset by asset ("material:Soil"); when set it replaces colour and texture.</summary>
     public Material? MaterialAsset;
+    /// <summary>
+    /// Metres from the camera past which a perspective camera leaves this renderer out (small props:
+    /// a crate far off is a few pixels inside the fog); 0 draws it at any distance.
+    /// </summary>
+    public float DrawDistance;
 
     private Mesh? _mesh;
     private bool _meshSet;
@@ -40,6 +45,15 @@ public class MeshRenderer : Behaviour
     internal int SeenMaterialVersion;
     internal Mesh? SeenMesh;
     internal int SeenMeshVersion;
+
+    // Merge state, owned by the vehicle's MergedParts.
+    internal MergedParts? Group;
+    internal Transform? GroupAnchor;
+    internal int GroupSignature;
+    internal Material? GroupMaterial;
+    internal Mesh? GroupMesh;
+    internal int GroupMeshVersion;
+    internal int GroupLayer;
 
     public Mesh Mesh
     {

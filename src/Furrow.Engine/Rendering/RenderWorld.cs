@@ -25,7 +25,8 @@ public static class RenderWorld
         public List<LineRenderer> Lines = [];
         public List<ParticleSystem> Particles = [];
         public List<Camera> Cams = [];
-        public List<CameraView> Views = [];
+        // Made with the engine: a camera that comes on in play (a vehicle's, a cutscene's) finds its view ready.
+        public List<CameraView> Views = [new(), new(), new(), new()];
         public Vector3[] LinePoints = new Vector3[64];
         public List<(LineDraw Draw, int Layer)> LineDraws = [];
         public List<ParticleDraw> ParticleDraws = [];
@@ -97,7 +98,7 @@ public static class RenderWorld
             RenderTexture? t = cam.TargetTexture;
             int width = t?.Width ?? Screen.Width, height = t?.Height ?? Screen.Height;
             if (ci >= S.Views.Count)
-                S.Views.Add(new CameraView(cam, width, height));
+                S.Views.Add(new CameraView());
             CameraView view = S.Views[ci];
             view.Reset(cam, width, height);
             Fill(view);
@@ -112,13 +113,23 @@ public static class RenderWorld
     {
         int mask = view.CullingMask;
         Frustum(view.View * view.Projection);
+        // Draw distances are about size on screen, which a map seen straight down keeps at any height.
+        bool near = !view.Camera.Orthographic;
+        Vector3 eye = view.Position;
         // Index loops: the batcher's lists are exposed read-only, and enumerating those boxes.
         IReadOnlyList<StaticChunk> chunks = StaticBatcher.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
             StaticChunk c = chunks[i];
-            if (Layers.InMask(mask, c.Layer) && c.Mesh is { } m && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
+            if (Layers.InMask(mask, c.Layer) && c.Mesh is { } m && !(near && c.DrawDistance > 0f && TooFar(eye, m.BoundsMin, m.BoundsMax, c.DrawDistance))
+                && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
                 view.Chunks.Add(c);
+        }
+        // Nearest first, so the depth test throws away what they hide before it is shaded.
+        if (near && view.Chunks.Count > 1)
+        {
+            s_eye = eye;
+            view.Chunks.Sort(s_nearestFirst);
         }
         IReadOnlyList<MeshRenderer> dynamic = StaticBatcher.DynamicRenderers;
         for (int i = 0; i < dynamic.Count; i++)
@@ -128,8 +139,24 @@ public static class RenderWorld
                 continue;
             Mesh mesh = r.Mesh;
             Matrix4x4 w = r.Transform.WorldMatrix;
+            if (near && r.DrawDistance > 0f && Vector3.DistanceSquared(eye, w.Translation) > r.DrawDistance * r.DrawDistance)
+                continue;
             if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
                 view.Items.Add(new DrawItem(mesh, r.SharedMaterial, w));
+        }
+        IReadOnlyList<MergedParts> groups = StaticBatcher.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            List<MergedPart> parts = groups[g].Parts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                MergedPart p = parts[i];
+                if (p.Mesh is not { } mesh || !Layers.InMask(mask, p.Layer))
+                    continue;
+                Matrix4x4 w = p.Anchor.WorldMatrix;
+                if (Visible(mesh.BoundsMin, mesh.BoundsMax, w))
+                    view.Items.Add(new DrawItem(mesh, p.Material, w));
+            }
         }
         foreach ((LineDraw draw, int layer) in S.LineDraws)
         {
@@ -201,6 +228,17 @@ public static class RenderWorld
         S.Planes[5] = P(c4 - c3);
         static Plane P(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     }
+
+    private static Vector3 s_eye;
+
+    private static readonly Comparison<StaticChunk> s_nearestFirst = (a, b) =>
+        Near(a).CompareTo(Near(b));
+
+    private static float Near(StaticChunk c) => Vector3.DistanceSquared(s_eye, Vector3.Clamp(s_eye, c.Mesh!.BoundsMin, c.Mesh.BoundsMax));
+
+    /// <summary>Whether the box's nearest point lies farther than <paramref name="distance"/> from the eye.</summary>
+    private static bool TooFar(Vector3 eye, Vector3 min, Vector3 max, float distance) =>
+        Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > distance * distance;
 
     private static bool Visible(Vector3 min, Vector3 max, Matrix4x4 world)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Furrow.Engine;
 
 /// <summary>
-/// Sorts enabled renderers into merged static chunks (one per batch key, layer and
+/// Sorts enabled renderers into merged static chunks (one per batch key, layer, draw distance and
 /// <see cref="CellSize"/> square of the ground, at most <see cref="Mesh.MaxVerticesPerIndexedMesh"/>
 /// vertices each) and a list drawn one by one. Small chunks let a camera skip what it cannot see and
 /// keep a rebuild small. A static renderer that moves leaves its chunk for good; one that changes
@@ -31,7 +31,7 @@ public static class StaticBatcher
         public List<MeshRenderer> Static = [];
         public List<MeshRenderer> Dynamic = [];
         public List<StaticChunk> Chunks = [];
-        public Dictionary<(TextureKind, Vector2, Vector2, bool, int, int, int), List<StaticChunk>> Cells = [];
+        public Dictionary<(TextureKind, Vector2, Vector2, bool, int, int, int, float), List<StaticChunk>> Cells = [];
         public List<MeshRenderer> Pending = [];
         public List<MeshRenderer> Touched = [];
         public HashSet<Transform> Moved = new(ReferenceEqualityComparer.Instance);
@@ -41,6 +41,8 @@ public static class StaticBatcher
         public Dictionary<Mesh, HashSet<MeshRenderer>> ByMesh = new(ReferenceEqualityComparer.Instance);
         public List<MeshRenderer> Scratch = [];
         public List<StaticChunk> DirtyChunks = [];
+        public List<MergedParts> Groups = [];
+        public MeshBuilder Builder = new();
         public int Sweep;
         public int Rebuilds;
 
@@ -66,6 +68,11 @@ public static class StaticBatcher
             return;
         r.Registered = true;
         r.SeenTransformVersion = r.Transform.Version;
+        if (!r.Dynamic && r.GetComponentInParent<MergedParts>() is { Listed: true } group)
+        {
+            group.Join(r);
+            return;
+        }
         if (r.Dynamic)
         {
             S.Dynamic.Add(r);
@@ -83,6 +90,11 @@ public static class StaticBatcher
         if (!r.Registered)
             return;
         r.Registered = false;
+        if (r.Group is { } group)
+        {
+            group.Leave(r);
+            return;
+        }
         if (r.PendingPlace)
         {
             r.PendingPlace = false;
@@ -102,6 +114,12 @@ public static class StaticBatcher
     internal static void MakeDynamic(MeshRenderer r)
     {
         r.Dynamic = true;
+        if (r.Group is { } group)
+        {
+            group.Leave(r);
+            S.Dynamic.Add(r);
+            return;
+        }
         if (r.PendingPlace)
         {
             r.PendingPlace = false;
@@ -119,6 +137,11 @@ public static class StaticBatcher
     /// <summary>A registered still renderer whose material or mesh was replaced: looked at next frame.</summary>
     internal static void Touch(MeshRenderer r)
     {
+        if (r.Group is { } group)
+        {
+            group.Dirty = true;
+            return;
+        }
         if (!r.Registered || r.Chunk is null || r.TouchQueued)
             return;
         r.TouchQueued = true;
@@ -126,6 +149,35 @@ public static class StaticBatcher
     }
 
     internal static void Watch(Transform t) => t.StaticWatch = S;
+
+    /// <summary>Vehicles whose still parts are merged, in the order they came on.</summary>
+    public static IReadOnlyList<MergedParts> Groups => S.Groups;
+
+    /// <summary>A vehicle's merge switched on: it takes the still renderers already below it.</summary>
+    internal static void AddGroup(MergedParts g)
+    {
+        if (g.Listed)
+            return;
+        g.Listed = true;
+        S.Groups.Add(g);
+        foreach (MeshRenderer r in g.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Registered && !r.Dynamic && r.Group is null)
+            {
+                Remove(r);
+                Add(r);
+            }
+        }
+    }
+
+    internal static void RemoveGroup(MergedParts g)
+    {
+        if (!g.Listed)
+            return;
+        g.Listed = false;
+        S.Groups.Remove(g);
+        g.Release(S.Dynamic);
+    }
 
     /// <summary>Once per drawn frame: place new renderers, look at reported changes, then rebuild touched chunks.</summary>
     public static void Update()
@@ -148,6 +200,8 @@ public static class StaticBatcher
             Place(r);
         }
         s.Pending.Clear();
+        for (int i = 0; i < s.Groups.Count; i++)
+            s.Groups[i].Update(s.Dynamic);
 
         foreach (Transform t in s.Moved)
         {
@@ -231,7 +285,7 @@ public static class StaticBatcher
         }
         Material m = r.SharedMaterial;
         Mesh mesh = r.Mesh;
-        bool sameLayer = r.Chunk.Layer == r.GameObject.Layer;
+        bool sameLayer = r.Chunk.Layer == r.GameObject.Layer && r.Chunk.DrawDistance == StaticChunk.DistanceOf(r);
         if (sameLayer && ReferenceEquals(m, r.SeenMaterial) && m.Version == r.SeenMaterialVersion
             && ReferenceEquals(mesh, r.SeenMesh) && mesh.Version == r.SeenMeshVersion)
             return;
@@ -303,7 +357,8 @@ public static class StaticBatcher
         int verts = r.Mesh.VertexCount, layer = r.GameObject.Layer;
         Vector3 at = r.Transform.Position;
         (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
-        (TextureKind, Vector2, Vector2, bool, int, int, int) cell = (key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z));
+        float distance = StaticChunk.DistanceOf(r);
+        (TextureKind, Vector2, Vector2, bool, int, int, int, float) cell = (key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z), distance);
         List<StaticChunk> list = CellChunks(cell);
         StaticChunk? chunk = null;
         foreach (StaticChunk c in list)
@@ -318,7 +373,7 @@ public static class StaticBatcher
         {
             Material look = m.Clone();
             look.Color = Color.White;
-            chunk = new StaticChunk(key, layer, look) { Cell = cell };
+            chunk = new StaticChunk(key, layer, look) { Cell = cell, DrawDistance = distance };
             list.Add(chunk);
             S.Chunks.Add(chunk);
         }
@@ -329,7 +384,7 @@ public static class StaticBatcher
         Watch(r.Transform);
     }
 
-    private static List<StaticChunk> CellChunks((TextureKind, Vector2, Vector2, bool, int, int, int) cell)
+    private static List<StaticChunk> CellChunks((TextureKind, Vector2, Vector2, bool, int, int, int, float) cell)
     {
         if (!S.Cells.TryGetValue(cell, out List<StaticChunk>? list))
         {
@@ -381,11 +436,15 @@ public static class StaticBatcher
 
     private static void Rebuild(StaticChunk c)
     {
-        var b = new MeshBuilder();
+        // One builder for every rebuild: its lists keep their size, and a chunk of the same size reuses its arrays.
+        MeshBuilder b = S.Builder;
+        b.Clear();
         foreach (MeshRenderer r in c.Members)
             b.Add(r.Mesh, r.Transform.WorldMatrix, r.SharedMaterial.Color);
-        c.Mesh = b.ToMesh($"static chunk {c.Id}");
-        c.VertexCount = c.Mesh.VertexCount;
+        // A chunk that has grown once (a field's tiles moving in as they are worked) is given room to grow again.
+        c.Mesh = b.WriteTo(c.Mesh, "static chunk", c.Grown ? 0.25f : 0f);
+        c.Grown |= c.Version > 0 && b.VertexCount > c.BuiltVertexCount;
+        c.VertexCount = c.BuiltVertexCount = b.VertexCount;
         c.Version++;
         c.Dirty = false;
         Rebuilds++;

@@ -37,11 +37,24 @@ public sealed class StaticChunk
 
     public int MemberCount => Members.Count;
 
+    /// <summary>Members' <see cref="MeshRenderer.DrawDistance"/>: past it (from the chunk's nearest corner) a camera skips the chunk; 0 never.</summary>
+    public float DrawDistance { get; init; }
+
+    /// <summary>A renderer's draw distance as chunks group it: 0 for none, else at least a metre.</summary>
+    internal static float DistanceOf(MeshRenderer r) =>
+        float.IsFinite(r.DrawDistance) && r.DrawDistance > 0f ? MathF.Max(1f, r.DrawDistance) : 0f;
+
     internal bool Dirty { get; set; } = true;
+
+    /// <summary>Has grown since it was first made: its mesh then keeps room to grow.</summary>
+    internal bool Grown { get; set; }
+
+    /// <summary>Vertices in use in <see cref="Mesh"/> when it was last made (its arrays may hold room beyond).</summary>
+    internal int BuiltVertexCount { get; set; }
 
     /// <summary>In the batcher's list of chunks to rebuild or drop this frame.</summary>
     internal bool Queued { get; set; }
 
-    /// <summary>Batch key, layer and ground square: where the batcher finds this chunk.</summary>
-    internal (TextureKind, Vector2, Vector2, bool, int, int, int) Cell { get; init; }
+    /// <summary>Batch key, layer, ground square and draw distance: where the batcher finds this chunk.</summary>
+    internal (TextureKind, Vector2, Vector2, bool, int, int, int, float) Cell { get; init; }
 }

@@ -29,6 +29,41 @@ public class MixerTests
         Assert.Equal(0, fx.VoiceCount); // the one-shot ran out and freed its voice at once
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_16_bit_clip_plays_as_its_floats_within_one_step_at_half_the_memory(int channels)
+    {
+        // A ramp through full scale and past it (clipped), interleaved when stereo.
+        float[] f = new float[64 * channels];
+        for (int i = 0; i < f.Length; i++)
+            f[i] = -1.25f + (2.5f * i / (f.Length - 1));
+        AudioClip floats = new("f", f, channels), pcm = AudioClip.Pcm16("p", f, channels);
+        Assert.True(pcm.Is16Bit);
+        Assert.Equal(floats.SizeInBytes / 2, pcm.SizeInBytes);
+        Assert.Equal(floats.Frames, pcm.Frames);
+        ReadOnlySpan<float> back = pcm.Samples;
+        for (int i = 0; i < f.Length; i++)
+            Assert.Equal(Math.Clamp(f[i], -1f, 1f), back[i], 1f / AudioClip.FullScale);
+
+        // Played: a ramp inside full scale, read between samples too.
+        float[] g = new float[f.Length];
+        for (int i = 0; i < g.Length; i++)
+            g[i] = -0.99f + (1.98f * i / (g.Length - 1));
+        float[] Play(AudioClip c)
+        {
+            var mixer = new Mixer();
+            MixerChannel ch = mixer.CreateChannel();
+            ch.Pitch = 0.75f; // between samples too
+            ch.Play(c);
+            return Render(mixer, 60);
+        }
+        float[] a = Play(new AudioClip("g", g, channels)), b = Play(AudioClip.Pcm16("g16", g, channels));
+        Assert.Contains(a, v => Math.Abs(v) > 0.1f);
+        for (int i = 0; i < a.Length; i++)
+            Assert.Equal(a[i], b[i], 2f / AudioClip.FullScale);
+    }
+
     [Fact]
     public void Overlapping_one_shots_on_one_channel_both_sound()
     {

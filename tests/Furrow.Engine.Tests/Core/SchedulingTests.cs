@@ -47,6 +47,42 @@ public sealed class SchedulingTests : IDisposable
     }
 
     [Fact]
+    public void Calls_that_ran_or_were_cancelled_are_reused_and_never_fire_for_their_old_owner()
+    {
+        Probe a = NewProbe("a"), b = NewProbe("b");
+        long scheduling = 0;
+        void Round()
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            a.Invoke(nameof(Probe.Fire), 0.05f);
+            b.InvokeRepeating(nameof(Probe.Fire), 0f, 0.05f);
+            scheduling += GC.GetAllocatedBytesForCurrentThread() - t0;
+            _host.RunSeconds(0.1, 0.05);
+            t0 = GC.GetAllocatedBytesForCurrentThread();
+            b.CancelInvoke(nameof(Probe.Fire));
+            scheduling += GC.GetAllocatedBytesForCurrentThread() - t0;
+            _host.RunSeconds(0.1, 0.05);
+        }
+        // The first rounds make the bound methods, the records and the lists; later ones reuse them.
+        Round();
+        Round();
+        int aFired = a.Fired, bFired = b.Fired;
+        scheduling = 0;
+        for (int i = 0; i < 20; i++)
+            Round();
+        Assert.Equal(0, scheduling);
+        Assert.Equal(aFired + 20, a.Fired);
+        Assert.Equal(bFired + 40, b.Fired);
+        // A cancelled repeat whose record went back to the pool and was reused stays silent.
+        b.InvokeRepeating(nameof(Probe.Fire), 0f, 0.05f);
+        b.CancelInvoke(nameof(Probe.Fire));
+        a.Invoke(nameof(Probe.Fire), 0.3f);
+        _host.RunSeconds(0.2, 0.05);
+        Assert.Equal(bFired + 40, b.Fired);
+        Assert.True(a.IsInvoking(nameof(Probe.Fire)));
+    }
+
+    [Fact]
     public void Private_methods_are_found_and_a_missing_name_logs_one_error_naming_class_and_method()
     {
         Probe p = NewProbe();

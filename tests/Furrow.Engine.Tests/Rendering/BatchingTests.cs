@@ -203,6 +203,52 @@ public sealed class BatchingTests : IDisposable
         Assert.Equal(360f, s.Y, 2);
     }
 
+    /// <summary>Camera at (0, 10, -60) looking north: a prop at z on a still or moving renderer with a draw distance.</summary>
+    [Theory]
+    [InlineData(false, false, 40f, 0f, true)]
+    [InlineData(false, false, 40f, 150f, true)]
+    [InlineData(false, false, 140f, 150f, false)]
+    [InlineData(true, false, 40f, 150f, true)]
+    [InlineData(true, false, 140f, 150f, false)]
+    [InlineData(false, true, 140f, 150f, true)]
+    [InlineData(true, true, 140f, 150f, true)]
+    public void Props_past_their_draw_distance_are_left_out_by_perspective_cameras(bool moving, bool orthographic, float z, float drawDistance, bool drawn)
+    {
+        Camera();
+        Engine.Camera cam = Engine.Camera.Main!;
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 300f;
+        Box(new Vector3(0, 0, 0), Color.Red);
+        MeshRenderer prop = Box(new Vector3(0, 0, z), Color.Blue);
+        prop.DrawDistance = drawDistance;
+        if (moving)
+            prop.MarkDynamic();
+        RenderFrame f = RenderWorld.BuildFrame();
+        CameraView v = f.Views[0];
+        bool seen = moving
+            ? v.Items.Any(i => i.World.Translation.Z == z)
+            : v.Chunks.Any(c => c.Mesh!.Colors.Contains(Color.Blue));
+        Assert.Equal(drawn, seen);
+        // The prop's distance keeps it out of the near box's chunk, which is always drawn.
+        Assert.Contains(v.Chunks, c => c.Mesh!.Colors.Contains(Color.Red) && !c.Mesh.Colors.Contains(Color.Blue));
+    }
+
+    /// <summary>A draw distance set after placing moves the renderer to a chunk of that distance.</summary>
+    [Fact]
+    public void A_changed_draw_distance_moves_the_prop_to_a_chunk_of_its_distance()
+    {
+        Camera();
+        MeshRenderer a = Box(new Vector3(0, 0, 100), Color.Red);
+        Box(new Vector3(1, 0, 100), Color.Red);
+        RenderWorld.BuildFrame();
+        Assert.Single(StaticBatcher.Chunks);
+        a.DrawDistance = 50f;
+        for (int i = 0; i < 40; i++)
+            RenderWorld.BuildFrame();
+        Assert.Equal([0f, 50f], StaticBatcher.Chunks.Select(c => c.DrawDistance).Order());
+        Assert.DoesNotContain(RenderWorld.BuildFrame().Views[0].Chunks, c => c.DrawDistance == 50f);
+    }
+
     [Theory]
     [InlineData(Shape.Box)]
     [InlineData(Shape.Cylinder)]
