@@ -11,37 +11,8 @@ public sealed partial class Autopilot
     private IEnumerator FieldWorkStep(GuideStep s) => s.Action switch
     {
         GuideAction.Collect => CollectStep(s),
-        GuideAction.TipLoad => TipLoadStep(s),
         _ => FieldGoalStep(s),
     };
-
-    private IEnumerator TipLoadStep(GuideStep s)
-    {
-        if (Car("tipping") is not { } car)
-            yield break;
-        CropCollectPoint? point = s.Target?.GetComponent<CropCollectPoint>();
-        if (point is null)
-        {
-            Fail($"{CurrentStep}: the step names no collect point (CropCollectPoint)");
-            yield break;
-        }
-        int before = point.Deliveries;
-        GamePlay_UiManager ui = _ui!;
-        bool Taken() => point.Deliveries > before || ui.IsCompleted;
-        IEnumerator go = Follow(car, RouteOr(s), Or(s.Speed, 12f), Or(s.Arrive, 2.5f), Taken);
-        while (go.MoveNext())
-            yield return null;
-        IEnumerator stop = Halt(car);
-        while (stop.MoveNext())
-            yield return null;
-        while (!Taken())
-        {
-            if (TraceDue)
-                _detail = $"standing at {s.Target!.Name} while it takes the crop ({point.Deliveries - before} deliveries)";
-            Axes(0f, 0f);
-            yield return null;
-        }
-    }
 
     private IEnumerator FieldGoalStep(GuideStep s)
     {

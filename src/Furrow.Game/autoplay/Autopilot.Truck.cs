@@ -98,13 +98,15 @@ public sealed partial class Autopilot
             yield break;
         }
         int before = point.Deliveries;
-        IEnumerator go = Follow(car, RouteOr(s), Or(s.Speed, 12f), Or(s.Arrive, 1.5f), () => point.Deliveries > before);
+        GamePlay_UiManager ui = _ui!;
+        bool Taken() => point.Deliveries > before || ui.IsCompleted;
+        IEnumerator go = Follow(car, RouteOr(s), Or(s.Speed, 12f), Or(s.Arrive, 1.5f), Taken);
         while (go.MoveNext())
             yield return null;
         IEnumerator stop = Halt(car);
         while (stop.MoveNext())
             yield return null;
-        while (point.Deliveries == before)
+        while (!Taken())
         {
             if (TraceDue)
                 _detail = $"standing in {s.Target!.Name} for the trolley to tip";

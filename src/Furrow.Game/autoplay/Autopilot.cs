@@ -227,7 +227,7 @@ public sealed partial class Autopilot
             GuideAction.Press => PressStep(s),
             GuideAction.Lanes => LanesStep(s),
             GuideAction.Sweep or GuideAction.Land or GuideAction.Pass => DroneStep(s),
-            GuideAction.FieldGoal or GuideAction.Collect or GuideAction.TipLoad => FieldWorkStep(s),
+            GuideAction.FieldGoal or GuideAction.Collect => FieldWorkStep(s),
             >= GuideAction.PourCrop and <= GuideAction.WorkPart => TruckStep(s),
             _ => Unknown(s),
         };

@@ -54,9 +54,6 @@ public enum GuideAction
     /// <summary>Drive through every thing still to collect below the target, the nearest (ahead) first.</summary>
     Collect = 21,
 
-    /// <summary>Drive the trolley into the collect point (the target), stop, and stay until it has taken the crop.</summary>
-    TipLoad = 22,
-
     /// <summary>Pull the harvester up beside the trolley (the target) along the route and stand until its tank has poured out.</summary>
     PourCrop = 50,
 

@@ -99,7 +99,6 @@ public static class GuideCheck
             GuideAction.Land when t?.GetComponent<ParkingSc>() is null => "needs a landing pad (ParkingSc) as its Target",
             GuideAction.FieldGoal when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null && t.GetComponent<CropHeap>() is null) => "needs a field with tiles or a trolley's heap (CropHeap) as its Target",
             GuideAction.Collect when t?.GetComponent<PickUpTally>() is null => "needs the things to collect (PickUpTally) as its Target",
-            GuideAction.TipLoad when t?.GetComponent<CropCollectPoint>() is null => "needs a collect point (CropCollectPoint) as its Target",
             GuideAction.PourCrop when t?.GetComponent<CropHeap>() is null => "needs the trolley's heap (CropHeap) as its Target",
             GuideAction.Tip when t?.GetComponent<CropCollectPoint>() is null => "needs a collect point (CropCollectPoint) as its Target",
             GuideAction.Reverse when !route && t is null => "needs a Route for the trolley or a dock (TrolleyDock) as its Target",

@@ -80,7 +80,6 @@ public sealed class GuideCheckTests : IDisposable
     [InlineData("""{ "Action": "Land", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a landing pad (ParkingSc) as its Target")]
     [InlineData("""{ "Action": "FieldGoal", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a field with tiles or a trolley's heap (CropHeap) as its Target")]
     [InlineData("""{ "Action": "Collect", "Target": { "ref": "LevelsParent/Level2" } }""", "needs the things to collect (PickUpTally) as its Target")]
-    [InlineData("""{ "Action": "TipLoad" }""", "needs a collect point (CropCollectPoint) as its Target")]
     [InlineData("""{ "Action": "PourCrop", "Target": { "ref": "LevelsParent/Level2" } }""", "needs the trolley's heap (CropHeap) as its Target")]
     [InlineData("""{ "Action": "Tip", "Target": { "ref": "LevelsParent/Level2" } }""", "needs a collect point (CropCollectPoint) as its Target")]
     [InlineData("""{ "Action": "Reverse" }""", "needs a Route for the trolley or a dock (TrolleyDock) as its Target")]
