@@ -19,6 +19,12 @@ public class StaticMerge : Behaviour
     /// </summary>
     public float CellSize;
 
+    /// <summary>
+    /// Draw distance of the merged pieces (see <see cref="MeshRenderer.DrawDistance"/>); 0 keeps each
+    /// piece's own, so small props merged here still drop out far away while silhouettes stay.
+    /// </summary>
+    public float DrawDistance;
+
     private bool _merged;
 
     protected override void Start()
@@ -26,17 +32,19 @@ public class StaticMerge : Behaviour
         if (_merged)
             return;
         _merged = true;
-        var cells = new Dictionary<(int, int), List<MeshRenderer>>();
-        var order = new List<(int, int)>();
+        var cells = new Dictionary<(int, int, float), List<MeshRenderer>>();
+        var order = new List<(int, int, float)>();
         bool square = float.IsFinite(CellSize) && CellSize >= 1f;
         foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>())
         {
             if (!Mergeable(r))
                 continue;
             Vector3 p = r.Transform.Position;
-            (int, int) cell = square && float.IsFinite(p.X) && float.IsFinite(p.Z)
+            (int x, int z) square2 = square && float.IsFinite(p.X) && float.IsFinite(p.Z)
                 ? ((int)Math.Clamp(MathF.Floor(p.X / CellSize), -1e6f, 1e6f), (int)Math.Clamp(MathF.Floor(p.Z / CellSize), -1e6f, 1e6f))
                 : (0, 0);
+            // Pieces with different draw distances stay apart, so one prop's distance never hides a building.
+            (int, int, float) cell = (square2.x, square2.z, DistanceOf(r));
             if (!cells.TryGetValue(cell, out List<MeshRenderer>? list))
             {
                 list = [];
@@ -46,7 +54,7 @@ public class StaticMerge : Behaviour
             list.Add(r);
         }
         int part = 0;
-        foreach ((int, int) cell in order)
+        foreach ((int, int, float) cell in order)
         {
             List<MeshRenderer> pieces = cells[cell];
             int start = 0;
@@ -59,7 +67,7 @@ public class StaticMerge : Behaviour
                     end++;
                 }
                 if (verts <= MaxVertices)
-                    Build(pieces, start, end, part++);
+                    Build(pieces, start, end, part++, cell.Item3);
                 start = end;
             }
         }
@@ -69,13 +77,23 @@ public class StaticMerge : Behaviour
     {
         if (!r.Enabled || !r.GameObject.ActiveInHierarchy || r.IsDynamic || r.GameObject.Layer != GameObject.Layer || r.MaterialAsset is not null)
             return false;
+        // A merge further down (small props with their own draw distance) takes its own pieces.
+        if (!ReferenceEquals(r.GetComponentInParent<StaticMerge>(), this))
+            return false;
         if (r.Texture != TextureKind.None || r.Unlit || r.TextureScale != Vector2.One)
             return false;
         // Anything that moves or animates on its own keeps its renderer.
         return r.GetComponentInParent<Rigidbody>() is null && r.GameObject.GetComponent<Animator>() is null;
     }
 
-    private void Build(List<MeshRenderer> pieces, int start, int end, int part)
+    private float DistanceOf(MeshRenderer r)
+    {
+        if (float.IsFinite(DrawDistance) && DrawDistance > 0f)
+            return DrawDistance;
+        return float.IsFinite(r.DrawDistance) && r.DrawDistance > 0f ? r.DrawDistance : 0f;
+    }
+
+    private void Build(List<MeshRenderer> pieces, int start, int end, int part, float drawDistance)
     {
         // The merged piece stands at the middle of what it draws, so the batcher's squares still
         // tell near from far.
@@ -100,6 +118,7 @@ public class StaticMerge : Behaviour
         MeshRenderer merged = go.AddComponent<MeshRenderer>();
         merged.Shape = Shape.Custom;
         merged.CustomMesh = b.ToMesh(GameObject.Name + "Merged");
+        merged.DrawDistance = drawDistance;
         go.SetActive(true);
     }
 }

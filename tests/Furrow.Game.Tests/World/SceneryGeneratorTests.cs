@@ -187,4 +187,49 @@ public sealed class SceneryGeneratorTests : IDisposable
         Assert.Contains(merged, r => r.Transform.Position.X < -200f);
         Assert.Contains(merged, r => r.Transform.Position.X > 200f);
     }
+
+    [Fact]
+    public void A_merge_keeps_draw_distances_apart_and_leaves_a_nested_merge_its_own_pieces()
+    {
+        var village = new GameObject("Village");
+        village.SetActive(false);
+        GameObject Child(string name, Transform parent, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = at;
+            return go;
+        }
+        MeshRenderer Box(string name, Transform parent, Vector3 at, float drawDistance = 0f)
+        {
+            MeshRenderer r = Child(name, parent, at).AddComponent<MeshRenderer>();
+            r.Shape = Shape.Box;
+            r.DrawDistance = drawDistance;
+            return r;
+        }
+        MeshRenderer house = Box("House", village.Transform, new Vector3(0f, 0f, 0f));
+        MeshRenderer church = Box("Church", village.Transform, new Vector3(6f, 0f, 0f));
+        MeshRenderer bench = Box("Bench", village.Transform, new Vector3(3f, 0f, 0f), drawDistance: 90f);
+        GameObject stalls = Child("Stalls", village.Transform, new Vector3(20f, 0f, 0f));
+        MeshRenderer stall1 = Box("Stall1", stalls.Transform, Vector3.Zero);
+        MeshRenderer stall2 = Box("Stall2", stalls.Transform, new Vector3(4f, 0f, 0f), drawDistance: 40f);
+        village.AddComponent<StaticMerge>();
+        stalls.AddComponent<StaticMerge>().DrawDistance = 150f;
+        village.SetActive(true);
+        _host.Step();
+        _host.Step();
+
+        Assert.All(new[] { house, church, bench, stall1, stall2 }, r => Assert.False(r.Enabled));
+        MeshRenderer[] drawn = [.. village.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled)];
+        Assert.All(drawn, r => Assert.StartsWith("Merged", r.GameObject.Name, StringComparison.Ordinal));
+        Assert.Equal(3, drawn.Length);
+        // The buildings stay at any distance, the bench keeps its own, and the stalls take their merge's.
+        MeshRenderer buildings = Assert.Single(drawn, r => r.DrawDistance == 0f);
+        Assert.Equal(house.Mesh.VertexCount + church.Mesh.VertexCount, buildings.Mesh.VertexCount);
+        Assert.Same(village.Transform, buildings.Transform.Parent);
+        Assert.Equal(bench.Mesh.VertexCount, Assert.Single(drawn, r => r.DrawDistance == 90f).Mesh.VertexCount);
+        MeshRenderer stallPiece = Assert.Single(drawn, r => r.DrawDistance == 150f);
+        Assert.Same(stalls.Transform, stallPiece.Transform.Parent);
+        Assert.Equal(stall1.Mesh.VertexCount + stall2.Mesh.VertexCount, stallPiece.Mesh.VertexCount);
+    }
 }
