@@ -65,22 +65,53 @@ public sealed class AudioClip : EngineObject
     /// <summary>Whether the samples exist (always, for a clip not made later).</summary>
     public bool IsMade => _later is null || _later.IsValueCreated;
 
-    /// <summary>Begins making a later clip on a worker thread (once; nothing for other clips).</summary>
+    /// <summary>
+    /// Begins making a later clip on a worker (once; nothing for other clips). Clips are made in
+    /// the order asked, by at most <see cref="Workers"/> workers: their float mixes are large, and
+    /// making them all at once would raise peak memory for no earlier sound.
+    /// </summary>
     public void StartMaking()
     {
         if (_later is null || _later.IsValueCreated || Interlocked.Exchange(ref _started, 1) != 0)
             return;
-        // A failed recipe is kept by the lazy value and thrown to the first reader.
-        ThreadPool.UnsafeQueueUserWorkItem(static c =>
+        s_queue.Enqueue(this);
+        if (Interlocked.Increment(ref s_workers) <= Workers)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => MakeQueued(), null);
+        else
+            Interlocked.Decrement(ref s_workers);
+    }
+
+    /// <summary>How many later clips are made at the same time, at most.</summary>
+    public const int Workers = 2;
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<AudioClip> s_queue = new();
+    private static int s_workers;
+
+    private static void MakeQueued()
+    {
+        while (true)
         {
-            try
+            while (s_queue.TryDequeue(out AudioClip? c))
             {
-                _ = c._later!.Value;
+                try
+                {
+                    _ = c._later!.Value;
+                }
+                catch (Exception)
+                {
+                    // A failed recipe is kept by the lazy value and thrown to the first reader.
+                }
             }
-            catch (Exception)
+            Interlocked.Decrement(ref s_workers);
+            // A clip queued while this worker was leaving would wait for the next request.
+            if (s_queue.IsEmpty)
+                return;
+            if (Interlocked.Increment(ref s_workers) > Workers)
             {
+                Interlocked.Decrement(ref s_workers);
+                return;
             }
-        }, this, preferLocal: false);
+        }
     }
 
     /// <summary>Makes a later clip now if it is not yet (waiting for a making under way).</summary>
