@@ -16,6 +16,13 @@ public sealed class AudioClip : EngineObject
 
     private readonly float[]? _samples;
     private readonly short[]? _pcm;
+    private readonly int _channels;
+    private readonly int _sampleRate;
+    private readonly int _frames;
+
+    // Set for a clip made later: every read of its content forwards to the made clip (waiting for it).
+    private readonly Lazy<AudioClip>? _later;
+    private int _started;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate = Mixer.SampleRate)
         : this(name, samples?.Length ?? 0, channels, sampleRate)
@@ -34,9 +41,84 @@ public sealed class AudioClip : EngineObject
         if (length % channels != 0)
             throw new ArgumentException("the sample count is not a whole number of frames", "samples");
         Name = name;
-        Channels = channels;
-        SampleRate = sampleRate;
-        Frames = length / channels;
+        _channels = channels;
+        _sampleRate = sampleRate;
+        _frames = length / channels;
+    }
+
+    private AudioClip(string name, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        _later = new Lazy<AudioClip>(() => make() ?? throw new InvalidOperationException($"the recipe of clip '{name}' made nothing"),
+            LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> produces once, on a worker after
+    /// <see cref="StartMaking"/> or on the first read of its content (whichever comes first; a
+    /// reader waits for a making under way). Lets a scene name its sounds without making them.
+    /// </summary>
+    public static AudioClip Later(string name, Func<AudioClip> make) => new(name, make);
+
+    /// <summary>Whether the samples exist (always, for a clip not made later).</summary>
+    public bool IsMade => _later is null || _later.IsValueCreated;
+
+    /// <summary>
+    /// Begins making a later clip on a worker (once; nothing for other clips). Clips are made in
+    /// the order asked, by at most <see cref="Workers"/> workers: their float mixes are large, and
+    /// making them all at once would raise peak memory for no earlier sound.
+    /// </summary>
+    public void StartMaking()
+    {
+        if (_later is null || _later.IsValueCreated || Interlocked.Exchange(ref _started, 1) != 0)
+            return;
+        s_queue.Enqueue(this);
+        if (Interlocked.Increment(ref s_workers) <= Workers)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => MakeQueued(), null);
+        else
+            Interlocked.Decrement(ref s_workers);
+    }
+
+    /// <summary>How many later clips are made at the same time, at most.</summary>
+    public const int Workers = 2;
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<AudioClip> s_queue = new();
+    private static int s_workers;
+
+    private static void MakeQueued()
+    {
+        while (true)
+        {
+            while (s_queue.TryDequeue(out AudioClip? c))
+            {
+                try
+                {
+                    _ = c._later!.Value;
+                }
+                catch (Exception)
+                {
+                    // A failed recipe is kept by the lazy value and thrown to the first reader.
+                }
+            }
+            Interlocked.Decrement(ref s_workers);
+            // A clip queued while this worker was leaving would wait for the next request.
+            if (s_queue.IsEmpty)
+                return;
+            if (Interlocked.Increment(ref s_workers) > Workers)
+            {
+                Interlocked.Decrement(ref s_workers);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Makes a later clip now if it is not yet (waiting for a making under way).</summary>
+    public AudioClip EnsureMade()
+    {
+        _ = _later?.Value;
+        return this;
     }
 
     private AudioClip(string name, short[] pcm, int channels, int sampleRate)
@@ -58,12 +140,12 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>1 (mono) or 2 (stereo, interleaved left/right).</summary>
-    public int Channels { get; }
+    public int Channels => _later is null ? _channels : _later.Value.Channels;
 
-    public int SampleRate { get; }
+    public int SampleRate => _later is null ? _sampleRate : _later.Value.SampleRate;
 
     /// <summary>Number of sample frames (one sample per channel each).</summary>
-    public int Frames { get; }
+    public int Frames => _later is null ? _frames : _later.Value.Frames;
 
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => (float)Frames / SampleRate;
@@ -73,6 +155,8 @@ public sealed class AudioClip : EngineObject
     {
         get
         {
+            if (_later is not null)
+                return _later.Value.Samples;
             if (_samples is not null)
                 return _samples;
             var f = new float[_pcm!.Length];
@@ -83,16 +167,16 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>Whether the samples are stored as 16-bit integers.</summary>
-    public bool Is16Bit => _pcm is not null;
+    public bool Is16Bit => _later is null ? _pcm is not null : _later.Value.Is16Bit;
 
     /// <summary>Memory the samples take.</summary>
-    public int SizeInBytes => _pcm is not null ? _pcm.Length * sizeof(short) : _samples!.Length * sizeof(float);
+    public int SizeInBytes => _later is not null ? _later.Value.SizeInBytes : _pcm is not null ? _pcm.Length * sizeof(short) : _samples!.Length * sizeof(float);
 
     /// <summary>Float samples, or null for a 16-bit clip.</summary>
-    internal float[]? FloatData => _samples;
+    internal float[]? FloatData => _later is null ? _samples : _later.Value.FloatData;
 
     /// <summary>16-bit samples, or null for a float clip.</summary>
-    internal short[]? PcmData => _pcm;
+    internal short[]? PcmData => _later is null ? _pcm : _later.Value.PcmData;
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")})";
 }

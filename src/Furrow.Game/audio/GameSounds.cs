@@ -3,8 +3,10 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// The game's sounds and music by name (scene files refer to them as "clip:NAME"). Each clip is
-/// synthesized on first use and cached; the same name always gives the same samples.
+/// The game's sounds and music by name (scene files refer to them as "clip:NAME"). Each name is
+/// one clip made later: a scene that names it starts its synthesis on a worker, so loading does
+/// not wait for it, and playing it waits only if the worker has not finished; the same name always
+/// gives the same clip and samples.
 /// </summary>
 public static class GameSounds
 {
@@ -45,7 +47,7 @@ public static class GameSounds
         "Birds", "Wind", "Cattle", "Traffic",
     };
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> s_cache = MakeCache();
+    private static readonly Dictionary<string, AudioClip> s_cache = MakeCache();
 
     public static IReadOnlyCollection<string> Names => s_recipes.Keys;
 
@@ -53,12 +55,18 @@ public static class GameSounds
     /// The clip of that name, made now if it was not yet (a caller that asks while another
     /// thread makes it waits for that one); null for an unknown name.
     /// </summary>
-    public static AudioClip? Get(string name)
+    public static AudioClip? Get(string name) => Named(name)?.EnsureMade();
+
+    /// <summary>The clip of that name with its synthesis started on a worker if it was not yet; null for an unknown name.</summary>
+    public static AudioClip? Begin(string name)
     {
-        if (name is null || !s_cache.TryGetValue(name, out Lazy<AudioClip>? clip))
-            return null;
-        return clip.Value;
+        AudioClip? clip = Named(name);
+        clip?.StartMaking();
+        return clip;
     }
+
+    private static AudioClip? Named(string name) =>
+        name is not null && s_cache.TryGetValue(name, out AudioClip? clip) ? clip : null;
 
     public static bool IsLoop(string name) => s_loops.Contains(name);
 
@@ -66,17 +74,17 @@ public static class GameSounds
     public static void Register()
     {
         foreach (string name in s_recipes.Keys)
-            AudioSystem.AddClip(name, () => Get(name)!);
+            AudioSystem.AddClip(name, () => Begin(name)!);
     }
 
     /// <summary>Makes every clip now, spread over the cores (for a loading screen or a benchmark).</summary>
     public static void Preload() => Parallel.ForEach(s_recipes.Keys, name => Get(name));
 
-    private static Dictionary<string, Lazy<AudioClip>> MakeCache()
+    private static Dictionary<string, AudioClip> MakeCache()
     {
-        var cache = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        var cache = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach ((string name, Func<AudioClip> recipe) in s_recipes)
-            cache[name] = new Lazy<AudioClip>(recipe, LazyThreadSafetyMode.ExecutionAndPublication);
+            cache[name] = AudioClip.Later(name, recipe);
         return cache;
     }
 }

@@ -48,6 +48,30 @@ public sealed class GameTime : Behaviour
         MaxMissionTime = TimeLevel;
     }
 
+    // Every "mm:ss" the countdown will show, made when it first shows a time above those made, so the
+    // ticking clock makes no strings.
+    private const int PreparedSeconds = 2 * 60 * 60;
+    private readonly Dictionary<long, string> _texts = [];
+    private int _preparedUpTo = -1;
+
+    private void Prepare(float upTo)
+    {
+        int last = (int)Math.Min(MathF.Ceiling(upTo), PreparedSeconds);
+        if (last <= _preparedUpTo)
+            return;
+        _texts.EnsureCapacity(last + 1);
+        Span<char> text = stackalloc char[16];
+        for (int s = _preparedUpTo + 1; s <= last; s++)
+        {
+            long key = Key(s);
+            if (!_texts.ContainsKey(key))
+                _texts[key] = new string(text[..Format(s, text)]);
+        }
+        _preparedUpTo = last;
+    }
+
+    private static long Key(float t) => ((long)MathF.Floor(t / 60f) << 8) | (long)MathF.Floor(t % 60f);
+
     private long _shownKey = long.MinValue;
 
     public void ShowTime(float TimeRemaining)
@@ -56,11 +80,18 @@ public sealed class GameTime : Behaviour
             return;
         // The label changes once a second: format only then, so the countdown allocates nothing per frame.
         float t = TimeRemaining < 0f ? 0f : TimeRemaining;
-        long key = ((long)MathF.Floor(t / 60f) << 8) | (long)MathF.Floor(t % 60f);
+        long key = Key(t);
         if (key == _shownKey && ReferenceEquals(GameTimeTxt, _shownOn))
             return;
         _shownKey = key;
         _shownOn = GameTimeTxt;
+        if (t > _preparedUpTo && float.IsFinite(t))
+            Prepare(t);
+        if (_texts.TryGetValue(key, out string? known))
+        {
+            GameTimeTxt.Content = known;
+            return;
+        }
         Span<char> shown = stackalloc char[16];
         GameTimeTxt.SetContent(shown[..Format(TimeRemaining, shown)]);
     }

@@ -15,6 +15,18 @@ public sealed class TimerTests
         Assert.Equal(shown, GameTime.Format(seconds));
 
     [Fact]
+    public void The_clock_shows_the_formatted_time_over_a_countdown_a_raised_time_and_past_two_hours()
+    {
+        using var f = new GameFixture(GameFixture.Table(15, _ => GameFixture.Level(time: 65f)));
+        f.Start();
+        foreach (float t in new[] { 65f, 60.01f, 59.99f, 0.5f, -1f, 130.2f, 119.999f, 7300.5f, 65f })
+        {
+            f.Timer.ShowTime(t);
+            Assert.Equal(GameTime.Format(t), f.Ui.TimeTxt!.Content);
+        }
+    }
+
+    [Fact]
     public void Countdown_warns_once_below_thirty_seconds_and_fails_at_zero()
     {
         using var f = new GameFixture(GameFixture.Table(15, _ => GameFixture.Level(time: 31f)));
