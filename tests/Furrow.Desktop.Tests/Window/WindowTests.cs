@@ -72,15 +72,23 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("currentplayer", r.Errors, StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(F("data"), "screenshot-*.png"));
         Png before = Png.Read(F("before.png")), after = Png.Read(F("after.png"));
-        // The sign is a dark strip in the middle, just under the timer panel: there the frame turns much darker.
+        // The sign is a dark strip in the middle, just under the timer panel: in each column some pixel
+        // of that band (between the letters, or above and below them) turns much darker.
         int dark = 0;
         for (int x = 600; x < 680; x++)
         {
-            (byte ar, byte ag, byte ab) = after[x, 137];
-            (byte br, byte bg, byte bb) = before[x, 137];
-            dark += br + bg + bb - (ar + ag + ab) > 200 ? 1 : 0;
+            for (int y = 118; y < 158; y++)
+            {
+                (byte ar, byte ag, byte ab) = after[x, y];
+                (byte br, byte bg, byte bb) = before[x, y];
+                if (br + bg + bb - (ar + ag + ab) > 200)
+                {
+                    dark++;
+                    break;
+                }
+            }
         }
-        Assert.True(dark > 40, $"no sign: {dark} of 80 pixels darkened after F12");
+        Assert.True(dark > 70, $"no sign: {dark} of 80 columns darkened after F12");
     }
 
     [SkippableFact]
