@@ -290,6 +290,8 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal("Your progress is saved.", say.Content);
         _m.Press("ExitPanel/Card/No");
 
+        // An earlier save may still be writing into the folder on the worker: let it end first.
+        Prefs.Store.Flush();
         Directory.Delete(_m.DataDirectory, recursive: true);
         PrefKeys.SetCoins(500);
         Prefs.Store.Flush(); // saves run on a worker: wait for its outcome, as real time would
