@@ -77,6 +77,9 @@ public static class GuideCheck
         }
     }
 
+    // A field to work: its tiles, or an object holding them.
+    private static bool IsField(GameObject? t) => t is not null && (t.Transform.ChildCount > 0 || t.GetComponent<FieldTiles>() is not null);
+
     private static string? Problem(GuideStep s)
     {
         bool route = s.Route is { Length: > 0 };
@@ -87,23 +90,23 @@ public static class GuideCheck
             GuideAction.Fly when !route && t is null => "needs a Route or a Target to fly to",
             GuideAction.Fly when s.Height <= 0f => "needs a Height above 0",
             GuideAction.Hitch when t is null => "needs the implement to hitch as its Target",
-            GuideAction.Work or GuideAction.Lanes when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null) => "needs a field with tiles as its Target",
+            GuideAction.Work or GuideAction.Lanes when !IsField(t) => "needs a field with tiles as its Target",
             GuideAction.Park or GuideAction.Load when t?.GetComponent<ParkingSc>() is null => "needs a parking point (ParkingSc) as its Target",
             GuideAction.Unload when t?.GetComponent<MissionComplete>() is null => "needs a collect zone (MissionComplete) as its Target",
             GuideAction.Press when t?.GetComponent<Selectable>() is null => "needs an on-screen button as its Target",
             GuideAction.HandOver when t is not null && t.GetComponent<Selectable>() is null => "its Target, when given, is the button that hands over",
             GuideAction.Wait when s.Seconds <= 0f => "needs Seconds above 0",
-            GuideAction.Sweep when !route && (t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null)) => "needs a field with tiles as its Target, or a Route",
+            GuideAction.Sweep when !route && !IsField(t) => "needs a field with tiles as its Target, or a Route",
             GuideAction.Sweep or GuideAction.Pass when s.Height <= 0f => "needs a Height above 0",
             GuideAction.Pass when !route && t is null => "needs a Route or a Target to fly through",
             GuideAction.Land when t?.GetComponent<ParkingSc>() is null => "needs a landing pad (ParkingSc) as its Target",
-            GuideAction.FieldGoal when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null && t.GetComponent<CropHeap>() is null) => "needs a field with tiles or a trolley's heap (CropHeap) as its Target",
+            GuideAction.FieldGoal when !IsField(t) && t?.GetComponent<CropHeap>() is null => "needs a field with tiles or a trolley's heap (CropHeap) as its Target",
             GuideAction.Collect when t?.GetComponent<PickUpTally>() is null => "needs the things to collect (PickUpTally) as its Target",
             GuideAction.PourCrop when t?.GetComponent<CropHeap>() is null => "needs the trolley's heap (CropHeap) as its Target",
             GuideAction.Tip when t?.GetComponent<CropCollectPoint>() is null => "needs a collect point (CropCollectPoint) as its Target",
             GuideAction.Reverse when !route && t is null => "needs a Route for the trolley or a dock (TrolleyDock) as its Target",
             GuideAction.Reverse when t is not null && t.GetComponent<TrolleyDock>() is null => "its Target, when given, is a dock (TrolleyDock)",
-            GuideAction.WorkPart when t is null || (t.Transform.ChildCount == 0 && t.GetComponent<FieldTiles>() is null) => "needs a field with tiles as its Target",
+            GuideAction.WorkPart when !IsField(t) => "needs a field with tiles as its Target",
             _ when !Enum.IsDefined(s.Action) => $"'{(int)s.Action}' is not a GuideAction",
             _ => null,
         };

@@ -103,8 +103,8 @@ public sealed class GamePlay_UiManager : Behaviour
 
     private void FitHintBox()
     {
-        if (hint_Text is not { RectTransform: { } textRect } label || HintBG?.GetComponent<RectTransform>() is not { } box
-            || ReferenceEquals(_fittedHint, label.Content) || textRect.RectSize.X <= 0f)
+        if (hint_Text is not { RectTransform: { } textRect } label || ReferenceEquals(_fittedHint, label.Content)
+            || textRect.RectSize.X <= 0f || HintBG?.GetComponent<RectTransform>() is not { } box)
             return;
         if (float.IsNaN(_hintMinHeight))
             _hintMinHeight = box.SizeDelta.Y;
