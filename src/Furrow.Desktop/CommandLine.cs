@@ -40,7 +40,10 @@ public static class CommandLine
           --input-script FILE  replay timed pointer, key and stick events from FILE
                                (the clock then advances 1/60 s a frame)
           --uncapped           do not cap the frame rate (benchmarks)
-          --stats              print frame-time figures when quitting (benchmarks)
+          --stats              print frame-time figures and the start-up milestones (seconds
+                               from the process's start to the engine, the window, the first
+                               frame and the first menu frame) when quitting; with --headless
+                               --autoplay also each level's speed (benchmarks)
 
         Exit codes: 0 done, 1 failed, 2 bad options or input script, 3 no usable display,
         4 broken content, 5 another copy of the game is using the same data directory.

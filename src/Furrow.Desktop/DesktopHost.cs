@@ -21,12 +21,16 @@ internal sealed class DesktopHost
     private readonly TextWriter _err;
     private readonly Action? _beforeFrame;
 
+    // With --stats: the start-up milestones, printed at quit.
+    private readonly StartupClock? _startup;
+
     /// <param name="beforeFrame">Called each frame after the devices are read (the autopilot's controls).</param>
     public DesktopHost(Options options, TextWriter errors, Action? beforeFrame = null)
     {
         _o = options;
         _err = errors;
         _beforeFrame = beforeFrame;
+        _startup = options.Stats ? new StartupClock() : null;
     }
 
     /// <summary>A script replay or the autopilot: fixed seed, exact solver, fixed clock.</summary>
@@ -94,6 +98,7 @@ internal sealed class DesktopHost
             _err.WriteLine($"furrow: cannot load the game's content: {LogText.Line(ex.Message)}");
             return ExitCodes.BadContent;
         }
+        _startup?.Mark("engine");
         Application.ContentRoot = SceneManager.ContentRoot;
         string scene = _o.Scene ?? SceneManager.BuildList[0];
         if (SceneManager.BuildIndexOf(scene) < 0)
@@ -126,6 +131,7 @@ internal sealed class DesktopHost
             _err.WriteLine("furrow: the window could not be opened");
             return ExitCodes.NoDisplay;
         }
+        _startup?.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         GameSettings.Apply();
         if (_o.FullScreen)
@@ -257,6 +263,7 @@ internal sealed class DesktopHost
 
             RenderFrame f = RenderWorld.BuildFrame();
             Image? img = renderer.Draw(f, shots.Count > 0);
+            _startup?.Frame();
             if (_o.Stats && now > 1.0)
                 frameDraws.Add(renderer.MeshDraws);
             if (img is { } image)
@@ -271,7 +278,10 @@ internal sealed class DesktopHost
             if (quit)
             {
                 if (_o.Stats)
+                {
                     PrintStats(frameTimes, frameDraws);
+                    Console.WriteLine(_startup!.Line());
+                }
                 return code;
             }
         }

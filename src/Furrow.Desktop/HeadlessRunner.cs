@@ -52,6 +52,7 @@ internal static class HeadlessRunner
         int won = 0;
         double played = 0, real = 0;
         var script = new System.Text.StringBuilder();
+        StartupClock? clock = o.Stats ? new StartupClock() : null;
         foreach ((ModeType mode, int index) in levels)
         {
             var pilot = new Autopilot { Script = o.WriteScript is not null && levels.Count == 1 ? script : null };
@@ -59,6 +60,12 @@ internal static class HeadlessRunner
             LevelResult r;
             using (HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir))
             {
+                // The first level is the cold start: the runtime, the engine and the level's first frame.
+                if (clock is not null && real == 0)
+                {
+                    clock.Mark("engine");
+                    clock.Watch(host.Engine);
+                }
                 EchoStartupWarnings(errors);
                 r = LevelRunner.Play(host, mode, index, pilot);
             }
@@ -66,6 +73,11 @@ internal static class HeadlessRunner
             real += seconds;
             played += r.Frames * LevelRunner.Frame;
             output.WriteLine(r.Summary);
+            if (o.Stats)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"stats: {Autopilot.ModeName(mode)} {index + 1}: {r.Frames * LevelRunner.Frame:0.0} s of play in {seconds:0.000} s ({r.Frames * LevelRunner.Frame / seconds:0}x real time)"));
+            }
             if (r.Completed)
             {
                 won++;
@@ -94,6 +106,8 @@ internal static class HeadlessRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{won} of {levels.Count} levels completed; {played:0.0} s of play in {real:0.00} s ({(real > 0 ? played / real : 0):0}x real time)"));
         }
+        if (clock is not null)
+            output.WriteLine(clock.Line());
         return won == levels.Count ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
@@ -113,6 +127,12 @@ internal static class HeadlessRunner
     private static int Plain(Options o, string content, TextWriter output, TextWriter errors)
     {
         using HeadlessHost host = LevelRunner.CreateHost(content, o.DataDir);
+        StartupClock? clock = o.Stats ? new StartupClock() : null;
+        if (clock is not null)
+        {
+            clock.Mark("engine");
+            clock.Watch(host.Engine);
+        }
         EchoStartupWarnings(errors);
         if (o.Mode is { } mode)
         {
@@ -139,6 +159,8 @@ internal static class HeadlessRunner
         double real = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ran {SceneManager.ActiveScene.Name} for {run} frames ({run * LevelRunner.Frame:0.0} s of play) in {real:0.00} s"));
+        if (clock is not null)
+            output.WriteLine(clock.Line());
         return ExitCodes.Ok;
     }
 }

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.MainEntered();
         ArgumentNullException.ThrowIfNull(args);
         Furrow.Engine.Services.IHostFiles.Default = UnixHostFiles.Instance;
         Options? o = CommandLine.Parse(args, out string? error);
