@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|alloc|memory|culling|vehicles|world|prefs|all]`.
+/// Benchmarks: `dotnet run --project bench/Furrow.Bench -c Release [-- core|audio|render|physics|gameplay|minimap|autoplay|traffic|driving|alloc|memory|startup|culling|vehicles|world|prefs|all]`.
 /// </summary>
 public static class Program
 {
@@ -90,6 +90,11 @@ public static class Program
             Furrow.Bench.Traffic.TrafficBench.Run(Console.Out);
             any = true;
         }
+        if (which == "startup")
+        {
+            Furrow.Bench.Gameplay.StartupBench.Run(Console.Out);
+            any = true;
+        }
         if (which == "memory")
         {
             Furrow.Bench.Gameplay.MemoryBench.Run(Console.Out);
@@ -102,7 +107,7 @@ public static class Program
         }
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, alloc, memory, culling, vehicles, world, prefs, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose: core, audio, render, physics, gameplay, minimap, autoplay, traffic, driving, alloc, memory, startup, culling, vehicles, world, prefs, all");
             return 2;
         }
         return 0;

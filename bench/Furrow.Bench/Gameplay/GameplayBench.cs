@@ -11,6 +11,15 @@ public static class GameplayBench
         ArgumentNullException.ThrowIfNull(output);
         output.WriteLine("# gameplay");
         string content = FindContent();
+        // Every start reads these: the scene files, the prefabs and the sequences.
+        (string Name, string Text)[] files = [.. Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories)
+            .Select(f => (Path.GetRelativePath(content, f), File.ReadAllText(f)))];
+        long chars = files.Sum(f => (long)f.Text.Length);
+        BenchReport.Measure(output, FormattableString.Invariant($"parse the content's JSON ({files.Length} files, {chars / 1024} KB)"), 20, () =>
+        {
+            foreach ((string name, string text) in files)
+                JsonText.Parse(text, name);
+        });
         using var host = new HeadlessHost(content, null, 12345, new GameModule());
         host.LoadScene("Startup");
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

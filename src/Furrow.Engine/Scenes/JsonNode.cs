@@ -14,13 +14,19 @@ public sealed class JsonNode
 
     public bool Bool { get; init; }
 
-    public List<JsonNode> Items { get; } = [];
+    // Made on first use: most nodes are strings and numbers, and a scene has tens of thousands.
+    private List<JsonNode>? _items;
+    private List<JsonMember>? _members;
 
-    public List<JsonMember> Members { get; } = [];
+    public List<JsonNode> Items => _items ??= [];
+
+    public List<JsonMember> Members => _members ??= [];
 
     public JsonNode? Get(string key)
     {
-        foreach (JsonMember m in Members)
+        if (_members is null)
+            return null;
+        foreach (JsonMember m in _members)
         {
             if (m.Key == key)
                 return m.Value;

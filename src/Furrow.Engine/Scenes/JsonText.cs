@@ -128,7 +128,7 @@ public static class JsonText
                 _pos++;
             while (_pos < text.Length && (char.IsAsciiDigit(text[_pos]) || text[_pos] is '.' or 'e' or 'E' or '+' or '-'))
                 _pos++;
-            string s = text[start.._pos];
+            string s = Shared(text.AsSpan(start, _pos - start));
             if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             {
                 _pos = start;
@@ -137,9 +137,22 @@ public static class JsonText
             return s;
         }
 
+        private static readonly System.Buffers.SearchValues<char> s_stringEnds = System.Buffers.SearchValues.Create("\"\\\n");
+
+        // Keys and short values repeat through a file ("name", "pos", "Box"): one string each.
+        private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
         private string Str()
         {
             _pos++; // opening quote
+            // Most strings have no escapes: take them straight from the text.
+            int end = text.AsSpan(_pos).IndexOfAny(s_stringEnds);
+            if (end >= 0 && text[_pos + end] == '"')
+            {
+                string plain = Shared(text.AsSpan(_pos, end));
+                _pos += end + 1;
+                return plain;
+            }
             var sb = new StringBuilder();
             while (true)
             {
@@ -181,6 +194,19 @@ public static class JsonText
             }
         }
 
+        private string Shared(ReadOnlySpan<char> span)
+        {
+            if (span.Length > 32)
+                return span.ToString();
+            Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (!lookup.TryGetValue(span, out string? s))
+            {
+                s = span.ToString();
+                lookup[span] = s;
+            }
+            return s;
+        }
+
         private JsonNode Arr(int depth, int line, int col)
         {
             var node = new JsonNode { Kind = JsonKind.Array, Line = line, Column = col };
@@ -204,6 +230,16 @@ public static class JsonText
                 else if (text[_pos] != ']')
                     throw Fault("expected ',' or ']'");
             }
+        }
+
+        private static bool HasKey(List<JsonMember> members, string key)
+        {
+            foreach (JsonMember m in members)
+            {
+                if (m.Key == key)
+                    return true;
+            }
+            return false;
         }
 
         private JsonNode Obj(int depth, int line, int col)
@@ -232,7 +268,7 @@ public static class JsonText
                     foreach (JsonMember m in node.Members)
                         keys.Add(m.Key);
                 }
-                if (keys is null ? node.Members.Exists(m => m.Key == key) : !keys.Add(key))
+                if (keys is null ? HasKey(node.Members, key) : !keys.Add(key))
                     throw new SceneFileException($"{file}:{kl}:{kc}: key \"{key}\" appears twice");
                 SkipSpace();
                 if (AtEnd || text[_pos] != ':')
