@@ -162,6 +162,31 @@ public sealed class CommandLineTests
     }
 
     [SkippableFact]
+    public void Stats_report_the_start_up_milestones_in_order_up_to_the_menu_after_the_loading_screen()
+    {
+        Skip.If(!File.Exists(GameProcess.Executable), "the game is not built");
+        string data = Path.Combine(Path.GetTempPath(), "furrow-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // 400 frames of the virtual clock cover the loading screen's six seconds.
+            GameProcess.Result r = GameProcess.Run(["--headless", "--frames", "400", "--stats", "--data-dir", data], virtualScreen: false,
+                env: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+            string line = r.Output.Split('\n').Single(l => l.StartsWith("startup: ", StringComparison.Ordinal)).Trim();
+            System.Text.RegularExpressions.MatchCollection marks = System.Text.RegularExpressions.Regex.Matches(line, @"(?:startup: |, )([^,]+?) (\d+\.\d{3}) s");
+            Assert.Equal(["main", "engine", "first frame (Startup)", "first MainMenu frame"], marks.Select(m => m.Groups[1].Value));
+            double[] at = [.. marks.Select(m => double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))];
+            Assert.True(at.Zip(at.Skip(1)).All(p => p.First <= p.Second), line);
+            Assert.EndsWith(OperatingSystem.IsLinux() ? ", since the process started" : ", since Main", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
+
+    [SkippableFact]
     public void Unknown_option_prints_the_usage_and_exits_with_two()
     {
         Skip.If(!File.Exists(GameProcess.Executable), "the game is not built");
