@@ -77,7 +77,7 @@ public static partial class StartupBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-52} median {Median(walls),7:F3} s  min {walls.Min(),7:F3}  max {walls.Max(),7:F3}  (whole process, {Runs} runs)"));
         if (speeds.Count > 0)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"  game time over whole-process time",-52} median {Median(speeds),7:F1} x real time"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"  level time over whole-process time",-52} median {Median(speeds),7:F1} x real time"));
         foreach ((string what, List<double> at) in marks)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-50} median {Median(at),7:F3} s from the process's start"));
     }
@@ -105,7 +105,7 @@ public static partial class StartupBench
     [GeneratedRegex(@"(?:startup: |, )([^,]+?) (\d+\.\d+) s")]
     private static partial Regex Milestone();
 
-    // "stats: traditional 1: 34.4 s of play in 0.512 s (67x real time)"
-    [GeneratedRegex(@"stats: [^:]+: (\d+\.\d+) s of play")]
+    // The level's own time, "completed traditional 1 in 30.4 s of 60 s ...", over the whole process's.
+    [GeneratedRegex(@"completed \S+ \d+ in (\d+\.\d+) s")]
     private static partial Regex Speed();
 }
