@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Furrow.Engine;
 
 /// <summary>
@@ -24,19 +26,50 @@ public sealed class SceneEvent : ICloneWithMap
 
     public void Invoke()
     {
-        // Copies guard against a call that edits the list it runs from.
-        foreach (PersistentCall call in Calls.ToArray())
-            call.Invoke();
-        foreach (Action listener in _listeners.ToArray())
+        // Copies guard against a call that edits the list it runs from; they are rented, so a press allocates nothing.
+        int calls = Calls.Count;
+        if (calls > 0)
         {
+            PersistentCall[] copy = ArrayPool<PersistentCall>.Shared.Rent(calls);
+            Calls.CopyTo(copy);
             try
             {
-                listener();
+                for (int i = 0; i < calls; i++)
+                    copy[i].Invoke();
             }
-            catch (Exception ex)
+            finally
             {
-                CallbackErrors.Report(listener.Method.DeclaringType?.Name ?? nameof(SceneEvent), "event listener", listener.Target is Component c ? c.Name : "", ex);
+                Array.Clear(copy, 0, calls);
+                ArrayPool<PersistentCall>.Shared.Return(copy);
             }
+        }
+        int listeners = _listeners.Count;
+        if (listeners > 0)
+        {
+            Action[] copy = ArrayPool<Action>.Shared.Rent(listeners);
+            _listeners.CopyTo(copy);
+            try
+            {
+                for (int i = 0; i < listeners; i++)
+                    Call(copy[i]);
+            }
+            finally
+            {
+                Array.Clear(copy, 0, listeners);
+                ArrayPool<Action>.Shared.Return(copy);
+            }
+        }
+    }
+
+    private static void Call(Action listener)
+    {
+        try
+        {
+            listener();
+        }
+        catch (Exception ex)
+        {
+            CallbackErrors.Report(listener.Method.DeclaringType?.Name ?? nameof(SceneEvent), "event listener", listener.Target is Component c ? c.Name : "", ex);
         }
     }
 
