@@ -215,8 +215,8 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name) => new(name, [.. _v], [.. _n], [.. _uv], [.. _c], [.. _t]);
 
     /// <summary>
-    /// Puts what was built into <paramref name="target"/> (a new mesh when null, made with the room asked for),
-    /// allocating nothing when its arrays are the same size. With <paramref name="room"/> above 0 the arrays may also be larger
+    /// Puts what was built into <paramref name="target"/> (a new mesh when null), allocating nothing when
+    /// its arrays are the same size. With <paramref name="room"/> above 0 the arrays may also be larger
     /// than needed (the rest is degenerate triangles on the first vertex, which draw nothing and keep the
     /// bounds), and a mesh that has to grow gets that share of room more, so a merged mesh that keeps
     /// changing size (a field being worked) stops allocating once it has room.
@@ -224,8 +224,6 @@ public sealed class MeshBuilder
     internal Mesh WriteTo(Mesh? target, string name, float room = 0f)
     {
         int nv = _v.Count, nt = _t.Count;
-        if (target is null && room > 0f && nv > 0)
-            target = new Mesh(name, [], [], [], [], []);
         if (target is null || nv == 0)
             return target is null ? ToMesh(name) : Replace(target);
         bool fits = room > 0f ? target.Vertices.Length >= nv && target.Triangles.Length >= nt

@@ -434,8 +434,6 @@ public static class StaticBatcher
         r.StaticIndex = -1;
     }
 
-    private const float ChunkRoom = 0.25f;
-
     private static void Rebuild(StaticChunk c)
     {
         // One builder for every rebuild: its lists keep their size, and a chunk of the same size reuses its arrays.
@@ -444,9 +442,7 @@ public static class StaticBatcher
         foreach (MeshRenderer r in c.Members)
             b.Add(r.Mesh, r.Transform.WorldMatrix, r.SharedMaterial.Color);
         // A chunk that has grown once (a field's tiles moving in as they are worked) is given room to grow again.
-        // Made with room from the start: what joins a chunk in play (an objective's marker coming on) or
-        // leaves it fits the arrays it has, and one that outgrows them gets more room again.
-        c.Mesh = b.WriteTo(c.Mesh, "static chunk", ChunkRoom);
+        c.Mesh = b.WriteTo(c.Mesh, "static chunk", c.Grown ? 0.25f : 0f);
         c.Grown |= c.Version > 0 && b.VertexCount > c.BuiltVertexCount;
         c.VertexCount = c.BuiltVertexCount = b.VertexCount;
         c.Version++;
