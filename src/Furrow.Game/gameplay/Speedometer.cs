@@ -29,10 +29,14 @@ public sealed class Speedometer : Behaviour
         (_shownSpeed, _shownGear) = (speed, gear);
     }
 
+    // A gear change writes one of these: no new string each time the box shifts.
+    private static readonly string[] s_gears = [.. Enumerable.Range(0, 10).Select(g => g.ToString(CultureInfo.InvariantCulture))];
+
     public static string GearName(int gear) => gear switch
     {
         < 0 => "R",
         0 => "N",
+        < 10 => s_gears[gear],
         _ => gear.ToString(CultureInfo.InvariantCulture),
     };
 }
