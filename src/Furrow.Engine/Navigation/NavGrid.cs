@@ -40,7 +40,7 @@ public sealed class NavGrid
         if (s_spare.Take(n) is { } b)
         {
             // The cells of a grid this size that was let go: a level played again builds on them.
-            (_height, _walkable, _component, _pages) = (b.Height, b.Walkable, b.Component, b.Pages);
+            (_height, _walkable, _component, _pages, _heap, _heapKey) = (b.Height, b.Walkable, b.Component, b.Pages, b.Heap, b.HeapKey);
             Array.Clear(_height);
             Array.Clear(_walkable);
             Array.Clear(_component);
@@ -56,10 +56,10 @@ public sealed class NavGrid
             _walkable = new bool[n];
             _component = new int[n];
             _pages = new SearchPage?[(n + PageMask) >> PageShift];
+            // The heap grows when a search needs it; most routes settle a small part of the grid.
+            _heap = new int[Math.Min(n, 4096)];
+            _heapKey = new float[_heap.Length];
         }
-        // The heap grows when a search needs it; most routes settle a small part of the grid.
-        _heap = new int[Math.Min(n, 4096)];
-        _heapKey = new float[_heap.Length];
     }
 
     public int Width { get; private set; }
@@ -240,11 +240,13 @@ public sealed class NavGrid
     {
         if (_height.Length == 0)
             return;
-        s_spare.Give(new Buffers(_height, _walkable, _component, _pages));
+        s_spare.Give(new Buffers(_height, _walkable, _component, _pages, _heap, _heapKey));
         _height = [];
         _walkable = [];
         _component = [];
         _pages = [];
+        _heap = [];
+        _heapKey = [];
         Width = 0;
         Depth = 0;
     }
@@ -253,7 +255,7 @@ public sealed class NavGrid
     // started again (or the next level on the same ground) needs to build without allocating.
     private static readonly SparePool s_spare = new();
 
-    private sealed record Buffers(float[] Height, bool[] Walkable, int[] Component, SearchPage?[] Pages);
+    private sealed record Buffers(float[] Height, bool[] Walkable, int[] Component, SearchPage?[] Pages, int[] Heap, float[] HeapKey);
 
     private sealed class SparePool
     {
