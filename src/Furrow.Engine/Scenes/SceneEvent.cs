@@ -26,38 +26,33 @@ public sealed class SceneEvent : ICloneWithMap
 
     public void Invoke()
     {
-        // Copies guard against a call that edits the list it runs from; they are rented, so a press allocates nothing.
-        int calls = Calls.Count;
-        if (calls > 0)
+        RunOnCopy(Calls, s_invokeCall);
+        RunOnCopy(_listeners, s_callListener);
+    }
+
+    private static readonly Action<PersistentCall> s_invokeCall = static c => c.Invoke();
+    private static readonly Action<Action> s_callListener = Call;
+
+    /// <summary>
+    /// Runs over a copy, which guards against a call that edits the list it runs from; the copy is rented,
+    /// so a press allocates nothing.
+    /// </summary>
+    private static void RunOnCopy<T>(List<T> list, Action<T> run)
+    {
+        int n = list.Count;
+        if (n == 0)
+            return;
+        T[] copy = ArrayPool<T>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
         {
-            PersistentCall[] copy = ArrayPool<PersistentCall>.Shared.Rent(calls);
-            Calls.CopyTo(copy);
-            try
-            {
-                for (int i = 0; i < calls; i++)
-                    copy[i].Invoke();
-            }
-            finally
-            {
-                Array.Clear(copy, 0, calls);
-                ArrayPool<PersistentCall>.Shared.Return(copy);
-            }
+            for (int i = 0; i < n; i++)
+                run(copy[i]);
         }
-        int listeners = _listeners.Count;
-        if (listeners > 0)
+        finally
         {
-            Action[] copy = ArrayPool<Action>.Shared.Rent(listeners);
-            _listeners.CopyTo(copy);
-            try
-            {
-                for (int i = 0; i < listeners; i++)
-                    Call(copy[i]);
-            }
-            finally
-            {
-                Array.Clear(copy, 0, listeners);
-                ArrayPool<Action>.Shared.Return(copy);
-            }
+            Array.Clear(copy, 0, n);
+            ArrayPool<T>.Shared.Return(copy);
         }
     }
 
