@@ -27,7 +27,7 @@ internal static class Coroutines
             co.IsDone = true;
             return co;
         }
-        co.Stack.Push(routine);
+        co.Push(routine);
         (owner.Routines ??= []).Add(co);
         // Runs synchronously up to its first wait, as callers expect.
         Advance(co);
@@ -55,7 +55,7 @@ internal static class Coroutines
         if (co.IsDone)
             return;
         co.IsDone = true;
-        co.Stack.Clear();
+        co.Clear();
         co.Owner.Routines?.Remove(co);
     }
 
@@ -129,7 +129,7 @@ internal static class Coroutines
                 Finish(co);
                 return;
             }
-            IEnumerator top = co.Stack.Peek();
+            IEnumerator top = co.Top!;
             bool moved;
             try
             {
@@ -145,8 +145,7 @@ internal static class Coroutines
                 return; // stopped from inside itself
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0)
+                if (!co.Pop())
                 {
                     Finish(co);
                     return;
@@ -187,7 +186,7 @@ internal static class Coroutines
                     Park(co, WaitKind.Routine);
                     return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 default:
                     Park(co, WaitKind.NextFrame);

@@ -43,6 +43,13 @@ internal static class Runtime
         }
     };
 
+    // Lifecycle callbacks go through these, not a method group: `b.OnEnable` as an Action is a new delegate each time.
+    private static readonly Action<Behaviour> s_awake = static b => b.Awake();
+    private static readonly Action<Behaviour> s_onEnable = static b => b.OnEnable();
+    private static readonly Action<Behaviour> s_onDisable = static b => b.OnDisable();
+    private static readonly Action<Behaviour> s_start = static b => b.Start();
+    private static readonly Action<Behaviour> s_onDestroy = static b => b.OnDestroy();
+
     private static readonly CurrentSlot<ObjectsModule> s_objects = new();
 
     private static ObjectsModule S => s_objects.Value;
@@ -64,6 +71,18 @@ internal static class Runtime
         catch (Exception ex)
         {
             Failed(owner, what, ex);
+        }
+    }
+
+    private static void Call(Action<Behaviour> callback, Behaviour b, string what)
+    {
+        try
+        {
+            callback(b);
+        }
+        catch (Exception ex)
+        {
+            Failed(b, what, ex);
         }
     }
 
@@ -106,7 +125,7 @@ internal static class Runtime
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Safe(b.Awake, b, nameof(Behaviour.Awake));
+            Call(s_awake, b, nameof(Behaviour.Awake));
         }
         if (b.Enabled && !b.EnabledState && !b.Destroyed && b.GameObject.ActiveInHierarchy)
             EnableBehaviour(b);
@@ -149,7 +168,7 @@ internal static class Runtime
             b.StartQueued = true;
             S.StartQueue.Add(b);
         }
-        Safe(b.OnEnable, b, nameof(Behaviour.OnEnable));
+        Call(s_onEnable, b, nameof(Behaviour.OnEnable));
     }
 
     public static void DisableBehaviour(Behaviour b)
@@ -160,7 +179,7 @@ internal static class Runtime
         Updaters.Remove(b);
         FixedUpdaters.Remove(b);
         LateUpdaters.Remove(b);
-        Safe(b.OnDisable, b, nameof(Behaviour.OnDisable));
+        Call(s_onDisable, b, nameof(Behaviour.OnDisable));
     }
 
     /// <summary>Runs pending first-frame callbacks. Disabled ones wait for their next enable.</summary>
@@ -179,7 +198,7 @@ internal static class Runtime
                 if (!b.EnabledState)
                     continue; // re-queued by EnableBehaviour
                 b.Started = true;
-                Safe(b.Start, b, nameof(Behaviour.Start));
+                Call(s_start, b, nameof(Behaviour.Start));
             }
             run.Clear();
             st.StartSpare = run;
@@ -295,7 +314,7 @@ internal static class Runtime
             Coroutines.StopAll(b);
             Scheduler.Drop(b);
             if (b.Awoken)
-                Safe(b.OnDestroy, b, nameof(Behaviour.OnDestroy));
+                Call(s_onDestroy, b, nameof(Behaviour.OnDestroy));
         }
         c.Destroyed = true;
         if (detach)

@@ -26,7 +26,9 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    private TransformChildren? _childView;
+
+    public TransformChildren Children => _childView ??= new TransformChildren(_children);
 
     public int ChildCount => _children.Count;
 

@@ -141,23 +141,21 @@ public static class Input
         S.Touches.Clear();
         if (MousePresent)
             S.Pointers.Add(new Pointer(0, MousePosition, S.Down[(int)KeyCode.Mouse0], false));
-        List<int>? lifted = null;
-        // The sorted map's enumerator allocates; skip it when no finger is down.
-        if (S.TouchNext.Count > 0)
+        SortedList<int, Pointer> touches = S.TouchNext;
+        if (touches.Count > 0)
         {
-            foreach (Pointer t in S.TouchNext.Values)
+            IList<Pointer> fingers = touches.Values;
+            for (int i = 0; i < fingers.Count; i++)
             {
-                S.Pointers.Add(t);
-                S.Touches.Add(t);
-                if (!t.Down)
-                    (lifted ??= []).Add(t.Id);
+                S.Pointers.Add(fingers[i]);
+                S.Touches.Add(fingers[i]);
             }
-        }
-        // A lifted finger is reported for one frame, then forgotten.
-        if (lifted is not null)
-        {
-            foreach (int id in lifted)
-                S.TouchNext.Remove(id);
+            // A lifted finger is reported for one frame, then forgotten.
+            for (int i = fingers.Count - 1; i >= 0; i--)
+            {
+                if (!fingers[i].Down)
+                    touches.RemoveAt(i);
+            }
         }
     }
 }

@@ -13,7 +13,8 @@ public sealed class InputModule : EngineModule
     internal KeyCode[]? Sources;
     internal Dictionary<string, float> Host = new(StringComparer.Ordinal);
     internal Dictionary<string, float> Virtual = new(StringComparer.Ordinal);
-    internal SortedDictionary<int, Pointer> TouchNext = [];
+    // Array-backed: a finger going down or up reuses its slots instead of allocating a tree node.
+    internal SortedList<int, Pointer> TouchNext = new(10);
     internal List<Pointer> Pointers = [];
     internal List<Pointer> Touches = [];
     internal Vector2 MousePosition;

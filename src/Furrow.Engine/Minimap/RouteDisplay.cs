@@ -20,7 +20,8 @@ public class RouteDisplay : Behaviour
     /// <summary>Set before the display starts: it starts routing by itself.</summary>
     public bool ShowRoutesOnStart;
 
-    private readonly List<Vector3> _route = [];
+    // Room for a long route up front: the first one shown comes with an objective, in play.
+    private readonly List<Vector3> _route = new(64);
     private readonly RouteSearch _search = new();
     private Transform? _start;
     private Transform? _destination;
@@ -81,6 +82,7 @@ public class RouteDisplay : Behaviour
         go.Transform.SetParent(Transform, false);
         _line = go.AddComponent<LineRenderer>();
         _line.Flat = true;
+        _line.Positions.Capacity = 64;
         _line.Width = LineWidth;
         _line.Color = LineColor;
     }

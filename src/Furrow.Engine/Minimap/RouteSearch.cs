@@ -12,7 +12,7 @@ public sealed class RouteSearch
     private float[] _cost = [];
     private int[] _from = [];
     private bool[] _done = [];
-    private readonly List<int> _chain = [];
+    private readonly List<int> _chain = new(64);
 
     /// <summary>Fills <paramref name="route"/> from <paramref name="start"/> to <paramref name="end"/>, both included.</summary>
     public void Find(IRoadNetwork? roads, Vector3 start, Vector3 end, List<Vector3> route)

@@ -13,15 +13,15 @@ public sealed class NavGrid
 
     private readonly float _cell;
     private readonly Vector2 _origin;
-    private readonly float[] _height;
-    private readonly bool[] _walkable;
-    private readonly int[] _component;
+    private float[] _height;
+    private bool[] _walkable;
+    private int[] _component;
 
     // Search state, reused by every query: a visit stamp spares clearing it. It is kept in pages of
     // cells made when a search first reaches them, so short routes on a big grid touch little memory.
     private const int PageShift = 12;
     private const int PageMask = (1 << PageShift) - 1;
-    private readonly SearchPage?[] _pages;
+    private SearchPage?[] _pages;
     private int[] _heap;
     private float[] _heapKey;
     private int _heapCount;
@@ -37,18 +37,34 @@ public sealed class NavGrid
         _cell = cell;
         _origin = origin;
         int n = width * depth;
-        _height = new float[n];
-        _walkable = new bool[n];
-        _component = new int[n];
-        _pages = new SearchPage?[(n + PageMask) >> PageShift];
-        // The heap grows when a search needs it; most routes settle a small part of the grid.
-        _heap = new int[Math.Min(n, 4096)];
-        _heapKey = new float[_heap.Length];
+        if (s_spare.Take(n) is { } b)
+        {
+            // The cells of a grid this size that was let go: a level played again builds on them.
+            (_height, _walkable, _component, _pages, _heap, _heapKey) = (b.Height, b.Walkable, b.Component, b.Pages, b.Heap, b.HeapKey);
+            Array.Clear(_height);
+            Array.Clear(_walkable);
+            Array.Clear(_component);
+            foreach (SearchPage? p in _pages)
+            {
+                if (p is not null)
+                    Array.Clear(p.Visit);
+            }
+        }
+        else
+        {
+            _height = new float[n];
+            _walkable = new bool[n];
+            _component = new int[n];
+            _pages = new SearchPage?[(n + PageMask) >> PageShift];
+            // The heap grows when a search needs it; most routes settle a small part of the grid.
+            _heap = new int[Math.Min(n, 4096)];
+            _heapKey = new float[_heap.Length];
+        }
     }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Depth { get; }
+    public int Depth { get; private set; }
 
     public float CellSize => _cell;
 
@@ -215,6 +231,55 @@ public sealed class NavGrid
     }
 
     private SearchPage PageOf(int cell) => _pages[cell >> PageShift] ??= new SearchPage();
+
+    /// <summary>
+    /// Hands the cells to the next grid of the same size (the same scene built again) and leaves this one
+    /// empty: only the grid's owner calls it, when it replaces or drops the grid.
+    /// </summary>
+    internal void Release()
+    {
+        if (_height.Length == 0)
+            return;
+        s_spare.Give(new Buffers(_height, _walkable, _component, _pages, _heap, _heapKey));
+        _height = [];
+        _walkable = [];
+        _component = [];
+        _pages = [];
+        _heap = [];
+        _heapKey = [];
+        Width = 0;
+        Depth = 0;
+    }
+
+    // A grid's cells are megabytes; one set kept for the next build of the same size is what a level
+    // started again (or the next level on the same ground) needs to build without allocating.
+    private static readonly SparePool s_spare = new();
+
+    private sealed record Buffers(float[] Height, bool[] Walkable, int[] Component, SearchPage?[] Pages, int[] Heap, float[] HeapKey);
+
+    private sealed class SparePool
+    {
+        private readonly Lock _lock = new();
+        private Buffers? _kept;
+
+        public Buffers? Take(int cells)
+        {
+            lock (_lock)
+            {
+                if (_kept is null || _kept.Height.Length != cells)
+                    return null;
+                Buffers b = _kept;
+                _kept = null;
+                return b;
+            }
+        }
+
+        public void Give(Buffers b)
+        {
+            lock (_lock)
+                _kept = b;
+        }
+    }
 
     private sealed class SearchPage
     {

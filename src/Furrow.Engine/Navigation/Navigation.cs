@@ -35,6 +35,9 @@ public static class Navigation
     public static void Rebuild()
     {
         NavigationModule s = S;
+        // The old grid's cells go to the new one when it is the same size: nothing else holds the old grid.
+        s.Grid?.Release();
+        s.Grid = null;
         s.Grid = NavGrid.Build(LiveColliders(), s.Settings);
         s.Stale = false;
     }

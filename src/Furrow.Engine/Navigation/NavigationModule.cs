@@ -18,4 +18,11 @@ public sealed class NavigationModule : EngineModule
     protected internal override void Deactivate() => Navigation.Use(null);
 
     protected internal override void Install(GameEngine engine) => SceneManager.SceneLoaded += _ => Stale = true;
+
+    /// <summary>The grid's cells are kept for the next engine's first build (a level played again).</summary>
+    protected internal override void Shutdown()
+    {
+        Grid?.Release();
+        Grid = null;
+    }
 }

@@ -12,4 +12,8 @@ internal struct ContactPair
     public Vector3 Point;
     public Vector3 Normal;
     public Vector3 RelativeVelocity;
+
+    /// <summary>What each side's collision callbacks receive, while the two touch (from the world's pool).</summary>
+    public Collision? ForA;
+    public Collision? ForB;
 }

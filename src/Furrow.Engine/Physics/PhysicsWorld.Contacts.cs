@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -90,6 +91,12 @@ internal sealed partial class PhysicsWorld
             pair.Normal = normal;
             Vector3 rel = (Vector3)(b1.Velocity - b2.Velocity);
             pair.RelativeVelocity = pair.A == a ? rel : -rel;
+            // A contact that goes on keeps the objects its callbacks were given.
+            if (_contacts.TryGetValue(key, out ContactPair was))
+            {
+                pair.ForA = was.ForA;
+                pair.ForB = was.ForB;
+            }
             _contactsNext[key] = pair;
         }
     }
@@ -110,7 +117,18 @@ internal sealed partial class PhysicsWorld
         {
             bool had = before.ContainsKey(kv.Key);
             if (!had)
+            {
+                if (!trigger)
+                {
+                    // A new contact takes its two collision objects from the pool; in place, as the loop reads on.
+                    ref ContactPair fresh = ref CollectionsMarshal.GetValueRefOrNullRef(now, kv.Key);
+                    fresh.ForA = TakeCollision(fresh.B);
+                    fresh.ForB = TakeCollision(fresh.A);
+                    _events.Add(new PhysicsEvent { Kind = enter, Pair = fresh });
+                    continue;
+                }
                 _events.Add(new PhysicsEvent { Kind = enter, Pair = kv.Value });
+            }
             else if (StayListeners.Wanted(kv.Value, trigger))
                 _events.Add(new PhysicsEvent { Kind = stay, Pair = kv.Value });
         }
@@ -136,8 +154,34 @@ internal sealed partial class PhysicsWorld
                     _dropKeys.Add(k);
             }
             foreach (PairKey k in _dropKeys)
-                pairs.Remove(k);
+            {
+                if (pairs.Remove(k, out ContactPair gone))
+                    ReleaseCollisions(gone);
+            }
         }
+    }
+
+    // Collision objects of contacts that ended, for the next ones to begin.
+    private readonly Stack<Collision> _freeCollisions = new(32);
+
+    private Collision TakeCollision(Collider other)
+    {
+        Rigidbody? body = other.Entry?.Rigidbody;
+        GameObject carrier = body?.GameObject ?? other.GameObject;
+        if (!_freeCollisions.TryPop(out Collision? c))
+            return new Collision(other, body, carrier);
+        c.Collider = other;
+        c.Rigidbody = body;
+        c.GameObject = carrier;
+        return c;
+    }
+
+    private void ReleaseCollisions(in ContactPair p)
+    {
+        if (p.ForA is not null)
+            _freeCollisions.Push(p.ForA);
+        if (p.ForB is not null)
+            _freeCollisions.Push(p.ForB);
     }
 
     private void Dispatch()
@@ -146,12 +190,15 @@ internal sealed partial class PhysicsWorld
         {
             PhysicsEvent ev = _events[i];
             ContactPair p = ev.Pair;
-            if (!p.A.InWorld || !p.B.InWorld)
-                continue;
-            Deliver(ev.Kind, p.A, p.BodyA, p.B, p.BodyB, p, flip: false);
-            if (!p.A.InWorld || !p.B.InWorld)
-                continue;
-            Deliver(ev.Kind, p.B, p.BodyB, p.A, p.BodyA, p, flip: true);
+            if (p.A.InWorld && p.B.InWorld)
+            {
+                Deliver(ev.Kind, p.A, p.BodyA, p.B, p.BodyB, p, flip: false);
+                if (p.A.InWorld && p.B.InWorld)
+                    Deliver(ev.Kind, p.B, p.BodyB, p.A, p.BodyA, p, flip: true);
+            }
+            // An ended contact's objects go back once its exit has been told.
+            if (ev.Kind == PhysicsEventKind.CollisionExit)
+                ReleaseCollisions(p);
         }
         _events.Clear();
     }
@@ -167,12 +214,13 @@ internal sealed partial class PhysicsWorld
         Collision? collision = null;
         if (kind >= PhysicsEventKind.CollisionEnter)
         {
-            collision = new Collision(other, otherBody, otherBody?.GameObject ?? other.GameObject)
-            {
-                Point = p.Point,
-                Normal = flip ? -p.Normal : p.Normal,
-                RelativeVelocity = flip ? -p.RelativeVelocity : p.RelativeVelocity,
-            };
+            // Side A's callbacks learn about B, and the other way round.
+            collision = (flip ? p.ForB : p.ForA) ?? new Collision(other, otherBody, otherBody?.GameObject ?? other.GameObject);
+            collision.Rigidbody = otherBody;
+            collision.GameObject = otherBody?.GameObject ?? other.GameObject;
+            collision.Point = p.Point;
+            collision.Normal = flip ? -p.Normal : p.Normal;
+            collision.RelativeVelocity = flip ? -p.RelativeVelocity : p.RelativeVelocity;
         }
         for (int i = 0; i < _targets.Count; i++)
         {

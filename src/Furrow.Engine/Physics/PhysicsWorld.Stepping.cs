@@ -294,20 +294,23 @@ internal sealed partial class PhysicsWorld
     /// <summary>Puts every body and shape where its transform now is, without stepping (queries between steps).</summary>
     internal void SyncTransforms()
     {
-        foreach (List<BodyEntry> list in (List<BodyEntry>[])[_bodies, _statics])
+        Sync(_bodies);
+        Sync(_statics);
+    }
+
+    private void Sync(List<BodyEntry> list)
+    {
+        for (int i = 0; i < list.Count; i++)
         {
-            for (int i = 0; i < list.Count; i++)
+            BodyEntry e = list[i];
+            if (e.Transform.Version != e.Version)
             {
-                BodyEntry e = list[i];
-                if (e.Transform.Version != e.Version)
-                {
-                    e.Body.Position = e.Transform.Position;
-                    e.Body.Orientation = e.Mover is null ? e.Transform.Rotation : Quaternion.Identity;
-                    e.Version = e.Transform.Version;
-                }
-                for (int k = 0; k < e.Colliders.Count; k++)
-                    CheckPlacement(e.Colliders[k], e);
+                e.Body.Position = e.Transform.Position;
+                e.Body.Orientation = e.Mover is null ? e.Transform.Rotation : Quaternion.Identity;
+                e.Version = e.Transform.Version;
             }
+            for (int k = 0; k < e.Colliders.Count; k++)
+                CheckPlacement(e.Colliders[k], e);
         }
     }
 

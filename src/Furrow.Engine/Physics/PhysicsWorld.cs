@@ -17,7 +17,8 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyEntry> _statics = [];
     private readonly Dictionary<ulong, Collider> _byShape = [];
     private readonly List<HingeJoint> _joints = [];
-    private readonly List<IDynamicTreeProxy> _proxies = new(64);
+    // Sized for the widest trigger (a field, a parking lot): growing in play would allocate.
+    private readonly List<IDynamicTreeProxy> _proxies = new(1024);
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly List<PairKey> _dropKeys = new(16);
     private readonly List<Behaviour> _targets = new(16);

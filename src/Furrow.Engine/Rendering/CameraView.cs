@@ -58,11 +58,13 @@ public sealed class CameraView
 
     public bool Fog => Camera.Fog;
 
-    public List<StaticChunk> Chunks { get; } = [];
+    // Sized for a busy view up front: a list that first grows in play (the camera turning to the yard, a
+    // route line coming on) allocates in that frame.
+    public List<StaticChunk> Chunks { get; } = new(256);
 
-    public List<DrawItem> Items { get; } = [];
+    public List<DrawItem> Items { get; } = new(256);
 
-    public List<LineDraw> Lines { get; } = [];
+    public List<LineDraw> Lines { get; } = new(32);
 
-    public List<ParticleDraw> Particles { get; } = [];
+    public List<ParticleDraw> Particles { get; } = new(256);
 }

@@ -215,8 +215,8 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name) => new(name, [.. _v], [.. _n], [.. _uv], [.. _c], [.. _t]);
 
     /// <summary>
-    /// Puts what was built into <paramref name="target"/> (a new mesh when null), allocating nothing when
-    /// its arrays are the same size. With <paramref name="room"/> above 0 the arrays may also be larger
+    /// Puts what was built into <paramref name="target"/> (a new mesh when null, made with the room asked for),
+    /// allocating nothing when its arrays are the same size. With <paramref name="room"/> above 0 the arrays may also be larger
     /// than needed (the rest is degenerate triangles on the first vertex, which draw nothing and keep the
     /// bounds), and a mesh that has to grow gets that share of room more, so a merged mesh that keeps
     /// changing size (a field being worked) stops allocating once it has room.
@@ -224,6 +224,8 @@ public sealed class MeshBuilder
     internal Mesh WriteTo(Mesh? target, string name, float room = 0f)
     {
         int nv = _v.Count, nt = _t.Count;
+        if (target is null && room > 0f && nv > 0)
+            target = new Mesh(name, [], [], [], [], []);
         if (target is null || nv == 0)
             return target is null ? ToMesh(name) : Replace(target);
         bool fits = room > 0f ? target.Vertices.Length >= nv && target.Triangles.Length >= nt
@@ -232,9 +234,17 @@ public sealed class MeshBuilder
         {
             if (room <= 0f)
                 return Replace(target);
+            // Only what ran out is made anew. Indices get twice the room: they cost a twelfth of a vertex, and
+            // what joins a merged mesh (a marker, a sign) often brings more triangles per vertex than it had.
+            bool vertsFit = target.Vertices.Length >= nv, trisFit = target.Triangles.Length >= nt;
             int cv = Math.Min(Mesh.MaxVerticesPerIndexedMesh, Math.Max(nv, (int)(nv * (1f + room))));
-            int ct = Math.Max(nt, (int)(nt * (1f + room)) / 3 * 3);
-            target.SetGeometry(new Vector3[cv], new Vector3[cv], new Vector2[cv], new Color[cv], new int[ct]);
+            int ct = Math.Max(nt, (int)(nt * (1f + (2f * room))) / 3 * 3);
+            target.SetGeometry(
+                vertsFit ? target.Vertices : new Vector3[cv],
+                vertsFit ? target.Normals : new Vector3[cv],
+                vertsFit ? target.Uv : new Vector2[cv],
+                vertsFit ? target.Colors : new Color[cv],
+                trisFit ? target.Triangles : new int[ct]);
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_v).CopyTo(target.Vertices);
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_n).CopyTo(target.Normals);

@@ -442,7 +442,9 @@ public static class StaticBatcher
         foreach (MeshRenderer r in c.Members)
             b.Add(r.Mesh, r.Transform.WorldMatrix, r.SharedMaterial.Color);
         // A chunk that has grown once (a field's tiles moving in as they are worked) is given room to grow again.
-        c.Mesh = b.WriteTo(c.Mesh, "static chunk", c.Grown ? 0.25f : 0f);
+        // Made with room from the start (a quarter more, about 1 MiB over a level's chunks): what comes on in
+        // play (an objective's marker) joins the arrays a chunk has, and what leaves it needs no new ones.
+        c.Mesh = b.WriteTo(c.Mesh, "static chunk", 0.25f);
         c.Grown |= c.Version > 0 && b.VertexCount > c.BuiltVertexCount;
         c.VertexCount = c.BuiltVertexCount = b.VertexCount;
         c.Version++;

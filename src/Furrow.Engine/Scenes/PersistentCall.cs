@@ -11,7 +11,12 @@ public sealed class PersistentCall
         ComponentType = componentType;
         Method = method;
         Argument = argument;
+        HasArgument = method.GetParameters().Length == 1;
+        _args = HasArgument ? [argument] : null;
     }
+
+    // The argument never changes and nothing writes to the array, so one serves every call.
+    private readonly object?[]? _args;
 
     public GameObject Target { get; }
 
@@ -22,7 +27,7 @@ public sealed class PersistentCall
 
     public object? Argument { get; }
 
-    public bool HasArgument => Method.GetParameters().Length == 1;
+    public bool HasArgument { get; }
 
     /// <summary>A public instance method by name with zero or one parameter, or a property setter.</summary>
     public static MethodInfo? FindMethod(Type owner, string name, bool withArgument)
@@ -45,10 +50,9 @@ public sealed class PersistentCall
         object? receiver = ComponentType is null ? Target : Target.GetComponent(ComponentType);
         if (receiver is null)
             return;
-        object?[]? args = HasArgument ? [Argument] : null;
         try
         {
-            Method.Invoke(receiver, args);
+            Method.Invoke(receiver, _args);
         }
         catch (TargetInvocationException ex)
         {

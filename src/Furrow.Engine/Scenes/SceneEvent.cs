@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Furrow.Engine;
 
 /// <summary>
@@ -24,19 +26,45 @@ public sealed class SceneEvent : ICloneWithMap
 
     public void Invoke()
     {
-        // Copies guard against a call that edits the list it runs from.
-        foreach (PersistentCall call in Calls.ToArray())
-            call.Invoke();
-        foreach (Action listener in _listeners.ToArray())
+        RunOnCopy(Calls, s_invokeCall);
+        RunOnCopy(_listeners, s_callListener);
+    }
+
+    private static readonly Action<PersistentCall> s_invokeCall = static c => c.Invoke();
+    private static readonly Action<Action> s_callListener = Call;
+
+    /// <summary>
+    /// Runs over a copy, which guards against a call that edits the list it runs from; the copy is rented,
+    /// so a press allocates nothing.
+    /// </summary>
+    private static void RunOnCopy<T>(List<T> list, Action<T> run)
+    {
+        int n = list.Count;
+        if (n == 0)
+            return;
+        T[] copy = ArrayPool<T>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
         {
-            try
-            {
-                listener();
-            }
-            catch (Exception ex)
-            {
-                CallbackErrors.Report(listener.Method.DeclaringType?.Name ?? nameof(SceneEvent), "event listener", listener.Target is Component c ? c.Name : "", ex);
-            }
+            for (int i = 0; i < n; i++)
+                run(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<T>.Shared.Return(copy);
+        }
+    }
+
+    private static void Call(Action listener)
+    {
+        try
+        {
+            listener();
+        }
+        catch (Exception ex)
+        {
+            CallbackErrors.Report(listener.Method.DeclaringType?.Name ?? nameof(SceneEvent), "event listener", listener.Target is Component c ? c.Name : "", ex);
         }
     }
 

@@ -6,10 +6,14 @@ namespace Furrow.Engine;
 /// </summary>
 internal static class LabelStrings
 {
-    // A bound: a label fed ever new text must not grow this for ever.
+    // A bound per generation: a label fed ever new text (a message typed letter by letter) must not grow
+    // this for ever. When the young generation is full the old one is dropped and the young one ages, so
+    // what is still in use (a speedometer's readings, a clock's) lives on and is not made again.
     private const int Limit = 4096;
-    private static readonly Dictionary<string, string> s_strings = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_lookup = s_strings.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static Dictionary<string, string> s_young = new(StringComparer.Ordinal);
+    private static Dictionary<string, string> s_old = new(StringComparer.Ordinal);
+    private static Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_youngLookup = s_young.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_oldLookup = s_old.GetAlternateLookup<ReadOnlySpan<char>>();
     private static readonly Lock s_lock = new();
 
     public static string Get(ReadOnlySpan<char> text)
@@ -18,13 +22,27 @@ internal static class LabelStrings
             return "";
         lock (s_lock)
         {
-            if (s_lookup.TryGetValue(text, out string? known))
+            if (s_youngLookup.TryGetValue(text, out string? known))
                 return known;
-            if (s_strings.Count >= Limit)
-                s_strings.Clear();
+            if (s_oldLookup.TryGetValue(text, out known))
+            {
+                Keep(known);
+                return known;
+            }
             string made = text.ToString();
-            s_strings[made] = made;
+            Keep(made);
             return made;
         }
+    }
+
+    private static void Keep(string s)
+    {
+        if (s_young.Count >= Limit)
+        {
+            (s_young, s_old) = (s_old, s_young);
+            (s_youngLookup, s_oldLookup) = (s_oldLookup, s_youngLookup);
+            s_young.Clear();
+        }
+        s_young[s] = s;
     }
 }

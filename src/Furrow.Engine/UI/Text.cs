@@ -12,8 +12,9 @@ public class Text : Graphic
 
     // The last layout, kept until something that shapes it changes: a steady label draws without parsing,
     // measuring or allocating.
-    private readonly List<Run> _runs = [];
-    private readonly List<float> _lineWidths = [];
+    // Room for a message of several lines from the start: a label's first layout happens in play.
+    private readonly List<Run> _runs = new(8);
+    private readonly List<float> _lineWidths = new(8);
     private string? _laidContent;
     private float _laidSize = float.NaN, _laidWidth = float.NaN;
     private bool _laidWrap, _laidRich, _laidTagged;

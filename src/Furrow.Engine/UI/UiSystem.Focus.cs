@@ -53,7 +53,7 @@ public static partial class UiSystem
             if (valid)
             {
                 ShowFocus = true;
-                Safe(f!.OnSubmit);
+                Submit(f!);
             }
             else
             {
@@ -73,6 +73,19 @@ public static partial class UiSystem
                 cancel.Press();
             else
                 Safe(() => S.Cancelled?.Invoke());
+        }
+    }
+
+    // Called directly: the method group as an Action would be a new delegate on every press.
+    private static void Submit(Selectable s)
+    {
+        try
+        {
+            s.OnSubmit();
+        }
+        catch (Exception ex)
+        {
+            CallbackErrors.Report(s, nameof(Selectable.OnSubmit), ex);
         }
     }
 

@@ -23,7 +23,7 @@ public static partial class UiSystem
             Pointer p = pointers[pi];
             S.Seen.Add(p.Id);
             if (!S.Pointers.TryGetValue(p.Id, out PointerState? st))
-                S.Pointers[p.Id] = st = new PointerState();
+                S.Pointers[p.Id] = st = S.FreePointers.TryPop(out PointerState? spare) ? spare : new PointerState();
             Hit(p.Position, out IPointerHandler? under, out IPointerHandler? dragUnder, out bool over);
             st.OverUi = over;
             Fill(p, p.Position - st.Last, st.PressPosition);
@@ -81,6 +81,9 @@ public static partial class UiSystem
             if (st.Down)
                 Release(st, null);
             S.Pointers.Remove(id);
+            // Every tap is a new finger: its record is kept for the next one.
+            st.Reset();
+            S.FreePointers.Push(st);
         }
         return hovered;
     }
@@ -98,11 +101,11 @@ public static partial class UiSystem
     private static void Release(PointerState st, IPointerHandler? under)
     {
         IPointerHandler? pressed = st.Pressed, drag = st.Drag;
-        Safe(() => pressed?.OnPointerUp(s_event));
+        Send(pressed, PointerCall.Up);
         if (drag is not null && !ReferenceEquals(drag, pressed))
-            Safe(() => drag.OnPointerUp(s_event));
+            Send(drag, PointerCall.Up);
         if (pressed is not null && ReferenceEquals(pressed, under))
-            Safe(() => pressed.OnPointerClick(s_event));
+            Send(pressed, PointerCall.Click);
         st.Pressed = null;
         st.Drag = null;
         st.Down = false;
@@ -131,7 +134,14 @@ public static partial class UiSystem
             {
                 Fill(new Pointer(0, Input.MousePosition, false, false), Vector2.Zero, Vector2.Zero);
                 s_event.Scroll = scroll;
-                Safe(() => sr.OnScroll(s_event));
+                try
+                {
+                    sr.OnScroll(s_event);
+                }
+                catch (Exception ex)
+                {
+                    CallbackErrors.Report(sr, nameof(ScrollRect.OnScroll), ex);
+                }
                 return;
             }
         }
@@ -243,5 +253,16 @@ public static partial class UiSystem
         public bool Down;
         public bool DragStarted;
         public bool OverUi;
+
+        public void Reset()
+        {
+            Pressed = null;
+            Drag = null;
+            Last = Vector2.Zero;
+            PressPosition = Vector2.Zero;
+            Down = false;
+            DragStarted = false;
+            OverUi = false;
+        }
     }
 }

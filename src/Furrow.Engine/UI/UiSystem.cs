@@ -81,6 +81,7 @@ public static partial class UiSystem
         public readonly List<DragArea> DragAreas = [];
         public readonly List<Entry> Order = [];
         public readonly Dictionary<int, PointerState> Pointers = [];
+        public readonly Stack<PointerState> FreePointers = new(4);
         public readonly HashSet<int> Seen = [];
         public int Stamp;
         public Selectable? Focused;

@@ -34,13 +34,13 @@ public sealed class RectBanner : Behaviour
 
     public IEnumerator ShowBannerwithDelay(float delayTime)
     {
-        yield return new WaitForSecondsRealtime(delayTime);
+        yield return WaitForSecondsRealtime.Of(delayTime);
         Swap();
     }
 
     public IEnumerator ShowRect()
     {
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         GamePlay_UiManager? hud = GamePlay_UiManager.instance;
         if (hud is null)
             yield break;

@@ -31,7 +31,7 @@ public class CameraLockHandler : Behaviour
 
     public IEnumerator lockCamera(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
         if (gameCamera is not null)
         {
             gameCamera.LockToTarget = true;

@@ -49,7 +49,7 @@ public class DriveBehaviourChanger : Behaviour
 
     public IEnumerator CameraResetFun()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         if (Cam is null)
             yield break;
         if (Dis_Chk)
@@ -57,7 +57,7 @@ public class DriveBehaviourChanger : Behaviour
             while (Cam.Distance < Distance)
             {
                 Cam.Distance = MathF.Ceiling(Mathf.Lerp(Cam.Distance, Distance, 2f * Time.DeltaTime));
-                yield return new WaitForSeconds(0.02f);
+                yield return WaitForSeconds.Of(0.02f);
             }
         }
         else
@@ -65,7 +65,7 @@ public class DriveBehaviourChanger : Behaviour
             while (Cam.Distance > Distance)
             {
                 Cam.Distance = MathF.Floor(Mathf.Lerp(Cam.Distance, Distance, 2f * Time.DeltaTime));
-                yield return new WaitForSeconds(0.02f);
+                yield return WaitForSeconds.Of(0.02f);
             }
         }
         Cam.Height = Height;

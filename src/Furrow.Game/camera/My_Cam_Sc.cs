@@ -77,7 +77,7 @@ public class My_Cam_Sc : Behaviour
                     _collider = null;
                 }
             }
-            yield return new WaitForSeconds(0.1f);
+            yield return WaitForSeconds.Of(0.1f);
         }
     }
 

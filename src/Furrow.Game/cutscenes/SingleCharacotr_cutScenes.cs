@@ -29,7 +29,7 @@ public sealed class SingleCharacotr_cutScenes : Behaviour
             // Read back from the label: whatever others added meanwhile stays.
             if (textComponent is not null)
                 textComponent.Content += c;
-            yield return new WaitForSeconds(timeLapse);
+            yield return WaitForSeconds.Of(timeLapse);
         }
     }
 }

@@ -322,7 +322,7 @@ public sealed class GamePlay_UiManager : Behaviour
         iscompleted = true;
         Manager?.OffAllControls();
         bool cutscene = Manager is { } gm && LevelCutscenes.instance is { } cutscenes && cutscenes.Play(gm, CutsceneMoment.Completed, null);
-        yield return new WaitForSeconds(4f);
+        yield return WaitForSeconds.Of(4f);
         while (cutscene && LevelCutscenes.instance is { Holding: true })
             yield return null;
         SoundManager.instance?.Pause_BgMusic();
@@ -412,7 +412,7 @@ public sealed class GamePlay_UiManager : Behaviour
         if (!iscompleted && !isFailed)
         {
             Manager?.OffAllControls();
-            yield return new WaitForSeconds(2f);
+            yield return WaitForSeconds.Of(2f);
             SoundManager.instance?.Pause_BgMusic();
             AudioListener.Volume = 0f;
             SoundManager.instance?.Defeat();
@@ -446,7 +446,7 @@ public sealed class GamePlay_UiManager : Behaviour
         int serial = ++_messageSerial;
         string msg = live.Get(Msg);
         // One pause for every letter: the wait holds no state of its own.
-        var pause = new WaitForSeconds(timeLapse);
+        WaitForSeconds pause = WaitForSeconds.Of(timeLapse);
         for (int typed = 1; typed <= msg.Length; typed++)
         {
             if (live.Stale)

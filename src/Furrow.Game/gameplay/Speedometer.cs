@@ -9,6 +9,8 @@ public sealed class Speedometer : Behaviour
     public Text? SpeedText;
     public Text? GearText;
 
+    private const string Unit = " km/h";
+
     private int _shownSpeed = -1;
     private int _shownGear = int.MinValue;
 
@@ -21,18 +23,27 @@ public sealed class Speedometer : Behaviour
         // Text is laid out again when it changes: write only what changed.
         if (speed != _shownSpeed && SpeedText is not null)
         {
+            // The number's own TryFormat, not an interpolated write: that goes through a generic append which
+            // boxes the number while the JIT has not yet optimised the method, early in a level.
             Span<char> shown = stackalloc char[24];
-            SpeedText.SetContent(shown.TryWrite(CultureInfo.InvariantCulture, $"{speed} km/h", out int n) ? shown[..n] : speed.ToString(CultureInfo.InvariantCulture) + " km/h");
+            if (speed.TryFormat(shown, out int n, default, CultureInfo.InvariantCulture) && Unit.AsSpan().TryCopyTo(shown[n..]))
+                SpeedText.SetContent(shown[..(n + Unit.Length)]);
+            else
+                SpeedText.SetContent(speed.ToString(CultureInfo.InvariantCulture) + Unit);
         }
         if (gear != _shownGear && GearText is not null)
             GearText.Content = GearName(gear);
         (_shownSpeed, _shownGear) = (speed, gear);
     }
 
+    // A gear change writes one of these: no new string each time the box shifts.
+    private static readonly string[] s_gears = [.. Enumerable.Range(0, 10).Select(g => g.ToString(CultureInfo.InvariantCulture))];
+
     public static string GearName(int gear) => gear switch
     {
         < 0 => "R",
         0 => "N",
+        < 10 => s_gears[gear],
         _ => gear.ToString(CultureInfo.InvariantCulture),
     };
 }

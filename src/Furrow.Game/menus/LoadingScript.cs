@@ -49,10 +49,10 @@ public class LoadingScript : Behaviour
 
     public IEnumerator LoadingDelay(string SceneName)
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         async = SceneManager.LoadSceneAsync(SceneName);
         async.AllowSceneActivation = false;
-        yield return new WaitForSecondsRealtime(5f);
+        yield return WaitForSecondsRealtime.Of(5f);
         async.AllowSceneActivation = true;
     }
 

@@ -18,7 +18,7 @@ public sealed class HideGameObject : Behaviour
 
     public IEnumerator Hide()
     {
-        yield return new WaitForSecondsRealtime(time);
+        yield return WaitForSecondsRealtime.Of(time);
         GameObject.SetActive(false);
     }
 }

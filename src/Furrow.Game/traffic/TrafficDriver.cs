@@ -46,7 +46,8 @@ public class TrafficDriver : Behaviour
     private PlayerHandler[] _players = [];
     private float _heading;
     private float _wheelTurn;
-    private readonly List<TrafficSlowZone> _nearZones = [];
+    // Sized up front: the first zone a car meets must not grow it in play.
+    private readonly List<TrafficSlowZone> _nearZones = new(8);
 
     public float Speed { get; private set; }
 

@@ -113,6 +113,21 @@ public sealed class SchedulingTests : IDisposable
     }
 
     [Fact]
+    public void A_shared_wait_holds_no_state_so_routines_that_yield_it_wake_each_from_its_own_start()
+    {
+        Probe a = NewProbe("a"), b = NewProbe("b");
+        Assert.Same(WaitForSeconds.Of(0.3f), WaitForSeconds.Of(0.3f));
+        a.StartCoroutine(a.Wait(WaitForSeconds.Of(0.3f), "woke"));
+        _host.RunSeconds(0.2, 0.02);
+        b.StartCoroutine(b.Wait(WaitForSeconds.Of(0.3f), "woke"));
+        _host.RunSeconds(0.14, 0.02);
+        Assert.Contains("a.woke", Probe.Calls);
+        Assert.DoesNotContain("b.woke", Probe.Calls);
+        _host.RunSeconds(0.2, 0.02);
+        Assert.Contains("b.woke", Probe.Calls);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_scaled_calls_waits_and_fixed_steps_but_not_real_time_waits()
     {
         Probe p = NewProbe();

@@ -88,6 +88,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_grid_built_on_the_cells_of_one_let_go_knows_nothing_of_its_walls()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
+        GameObject shed = PhysicsFixture.Box("Shed", new Vector3(-20f, 1.5f, 15f), new Vector3(12f, 3f, 2f));
+        var path = new NavPath();
+        Assert.True(Engine.Navigation.CalculatePath(new Vector3(-20f, 0f, 5f), new Vector3(-20f, 0f, 25f), Engine.Navigation.AllAreas, path));
+        Assert.True(path.Corners.Length > 2, "the shed is walked round");
+
+        // The same ground without the shed: the new grid takes the old one's cells and search pages.
+        EngineObject.DestroyImmediate(shed);
+        Engine.Navigation.Rebuild();
+        Assert.True(Engine.Navigation.CalculatePath(new Vector3(-20f, 0f, 5f), new Vector3(-20f, 0f, 25f), Engine.Navigation.AllAreas, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal([new Vector3(-20f, 0f, 5f), new Vector3(-20f, 0f, 25f)], path.Corners);
+    }
+
+    [Fact]
     public void A_scene_load_makes_the_data_stale_and_the_next_query_rebuilds_it()
     {
         using var f = new PhysicsFixture();

@@ -31,6 +31,37 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_contact_that_ends_gives_its_collision_objects_to_the_next_and_they_name_the_new_other_side()
+    {
+        using var f = new PhysicsFixture();
+        GameObject ground = PhysicsFixture.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        GameObject first = PhysicsFixture.Box("First", new Vector3(0f, 1f, 0f), Vector3.One, body: true);
+        ContactCounter g = ground.AddComponent<ContactCounter>();
+        ContactCounter c1 = first.AddComponent<ContactCounter>();
+        f.Steps(100);
+        Collision heldByGround = g.LastCollision!;
+        Assert.NotSame(heldByGround, c1.LastCollision);
+        // Still touching: what the ground was told stays about the first crate.
+        f.Steps(20);
+        Assert.Same(first, heldByGround.GameObject);
+
+        first.Transform.Position = new Vector3(0f, 50f, 0f);
+        first.GetComponent<Rigidbody>()!.IsKinematic = true;
+        f.Steps(2);
+        Assert.Equal(1, g.CollisionExits);
+        GameObject second = PhysicsFixture.Box("Second", new Vector3(5f, 1f, 5f), Vector3.One, body: true);
+        ContactCounter c2 = second.AddComponent<ContactCounter>();
+        f.Steps(100);
+
+        Assert.Equal(2, g.CollisionEnters);
+        Assert.Same(second, g.LastCollision!.GameObject);
+        Assert.Same(second.GetComponent<Rigidbody>(), g.LastCollision.Rigidbody);
+        Assert.Same(ground, c2.LastCollision!.GameObject);
+        Assert.Null(c2.LastCollision.Rigidbody);
+        Assert.NotSame(g.LastCollision, c2.LastCollision);
+    }
+
+    [Fact]
     public void A_body_collision_reaches_the_object_of_the_body_when_the_collider_is_on_a_child()
     {
         using var f = new PhysicsFixture();

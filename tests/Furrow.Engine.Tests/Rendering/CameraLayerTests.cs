@@ -151,7 +151,10 @@ public sealed class CameraLayerTests : IDisposable
         Assert.Equal([(0, 1), (3, 2)], StaticBatcher.Chunks.Select(c => (c.Layer, c.MemberCount)).OrderBy(x => x));
         Assert.Equal(rebuilds + 2, StaticBatcher.Rebuilds); // both touched chunks, nothing else
         Assert.False(b.GetComponent<MeshRenderer>()!.IsDynamic);
-        Assert.Equal(2 * 24, Assert.Single(f.Views[0].Chunks).Mesh!.VertexCount);
+        StaticChunk merged = Assert.Single(f.Views[0].Chunks);
+        // Both members' vertices, in a mesh that keeps room to grow.
+        Assert.Equal(2 * 24, merged.VertexCount);
+        Assert.InRange(merged.Mesh!.VertexCount, 2 * 24, 2 * 24 * 5 / 4);
         Assert.Equal(-2f, a.Transform.Position.X);
     }
 
