@@ -30,11 +30,10 @@ internal static unsafe class LitBaseline
         Set(shader, "lightColor", V3(l.LightColor));
         Set(shader, "ambient", V3(l.Ambient));
         Set(shader, "fogColor", V3(l.FogColor));
-        Set(shader, "fogRange", new Vector3(l.FogStart, l.FogEnd, 1f));
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), Shaders.FogRange(l.FogStart, l.FogEnd, true), ShaderUniformDataType.Vec2);
         Vector3 eye = new(0, 55, -95);
         Set(shader, "viewPos", eye);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "flags"), new Vector2(0, 0), ShaderUniformDataType.Vec2);
         Raylib_cs.Material material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         List<Raylib_cs.Mesh> meshes = Boxes();
