@@ -15,29 +15,82 @@ namespace Furrow.RenderBench;
 /// </summary>
 internal static unsafe class LitBaseline
 {
-    public static double Run(double seconds, bool sky)
+    /// <summary>How raylib draws the boxes.</summary>
+    public enum Way
+    {
+        /// <summary>Merged meshes, the game's lit shader, fog and the sky gradient behind.</summary>
+        MergedSky,
+        /// <summary>The same without the sky.</summary>
+        Merged,
+        /// <summary>One cube drawn instanced per shade (eight draws), lit and fogged the same way.</summary>
+        Instanced,
+        /// <summary>The merged meshes with raylib's own unlit shader and no sky: the least these boxes can cost.</summary>
+        UnlitFloor,
+    }
+
+    // The lit vertex stage with the model matrix per instance.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        out vec3 fragEye;
+        out vec2 fragUv;
+        out vec3 fragLight;
+        out vec4 fragColor;
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragEye = world.xyz - viewPos;
+            fragUv = vertexTexCoord;
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public static double Run(double seconds, Way way)
     {
         NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "lit merged boxes");
+        Raylib.InitWindow(1280, 720, "raylib boxes");
         Raylib.SetTargetFPS(0);
-        Shader shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        bool instanced = way == Way.Instanced;
+        bool floor = way == Way.UnlitFloor;
+        Raylib_cs.Material material = Raylib.LoadMaterialDefault();
+        // The floor keeps the default material's own shader.
+        Shader shader = floor ? material.Shader : Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Shaders.LitVertex, Shaders.LitFragment);
+        if (!floor)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+                ? Raylib.GetShaderLocationAttrib(shader, "instanceTransform")
+                : Raylib.GetShaderLocation(shader, "matModel");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        }
         // The scene's sun (turned 50, -30, 0) with a light's default colours, fog and sky.
         LightingSettings l = LightingSettings.Default with { Direction = Vector3.Transform(new Vector3(0, 0, 1), Rotations.Euler(50, -30, 0)) };
-        Set(shader, "lightDir", Vector3.Normalize(l.Direction));
-        Set(shader, "lightColor", V3(l.LightColor));
-        Set(shader, "ambient", V3(l.Ambient));
-        Set(shader, "fogColor", V3(l.FogColor));
-        Set(shader, "fogRange", new Vector3(l.FogStart, l.FogEnd, 1f));
         Vector3 eye = new(0, 55, -95);
-        Set(shader, "viewPos", eye);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "flags"), new Vector2(0, 0), ShaderUniformDataType.Vec2);
-        Raylib_cs.Material material = Raylib.LoadMaterialDefault();
+        if (!floor)
+        {
+            Set(shader, "lightDir", Vector3.Normalize(l.Direction));
+            Set(shader, "lightColor", V3(l.LightColor));
+            Set(shader, "ambient", V3(l.Ambient));
+            Set(shader, "fogColor", V3(l.FogColor));
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), Shaders.FogRange(l.FogStart, l.FogEnd, true), ShaderUniformDataType.Vec2);
+            Set(shader, "viewPos", eye);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        }
         material.Shader = shader;
-        List<Raylib_cs.Mesh> meshes = Boxes();
+        List<Raylib_cs.Mesh> meshes = instanced ? [] : Boxes();
+        Raylib_cs.Mesh cube = instanced ? Upload(MeshBuilder.Box(Vector3.One)) : default;
+        Matrix4x4[][] shades = instanced ? Shades() : [];
 
         // The game's camera maths: left-handed view of pos (0, 55, -95) turned 30 degrees down, 60 degree field.
         Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(Rotations.Euler(30, 0, 0)) * Matrix4x4.CreateTranslation(eye);
@@ -56,7 +109,7 @@ internal static unsafe class LitBaseline
             }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Rl(l.SkyHorizon));
-            if (sky)
+            if (way == Way.MergedSky)
                 Raylib.DrawRectangleGradientV(0, 0, 1280, (int)(720 * 0.6f), Rl(l.SkyTop), Rl(l.SkyHorizon));
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
@@ -67,8 +120,22 @@ internal static unsafe class LitBaseline
             Rlgl.LoadIdentity();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
-            foreach (Raylib_cs.Mesh m in meshes)
-                Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            // Solid boxes: raylib's best leaves blending off, as the game does.
+            Rlgl.DisableColorBlend();
+            if (instanced)
+            {
+                for (int k = 0; k < shades.Length; k++)
+                {
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(Shade(k));
+                    Raylib.DrawMeshInstanced(cube, material, shades[k], shades[k].Length);
+                }
+            }
+            else
+            {
+                foreach (Raylib_cs.Mesh m in meshes)
+                    Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            }
+            Rlgl.EnableColorBlend();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             frames++;
@@ -76,15 +143,34 @@ internal static unsafe class LitBaseline
         double fps = frames / (clock.Elapsed.TotalSeconds - start);
         foreach (Raylib_cs.Mesh m in meshes)
             Raylib.UnloadMesh(m);
-        Raylib.UnloadShader(shader);
+        if (instanced)
+            Raylib.UnloadMesh(cube);
+        if (!floor)
+            Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return fps;
+    }
+
+    private static EColor Shade(int k) => EColor.Lerp(new EColor(0.8f, 0.3f, 0.2f), new EColor(0.2f, 0.5f, 0.8f), k / 7f);
+
+    /// <summary>The grid's box positions sorted by shade, as raylib's column-major matrices.</summary>
+    private static Matrix4x4[][] Shades()
+    {
+        Vector3 origin = -new Vector3(79 * 1.6f, 0, 49 * 1.6f) * 0.5f;
+        var lists = new List<Matrix4x4>[8];
+        for (int k = 0; k < 8; k++)
+            lists[k] = [];
+        for (int i = 0; i < 4000; i++)
+        {
+            Vector3 at = origin + new Vector3(i % 80 * 1.6f, 0.5f, i / 80 * 1.6f);
+            lists[i % 8].Add(Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
+        }
+        return [.. lists.Select(x => x.ToArray())];
     }
 
     /// <summary>The scene's BoxGrid (80 x 50 unit boxes 1.6 m apart, eight shades) merged within the 16-bit index limit.</summary>
     private static List<Raylib_cs.Mesh> Boxes()
     {
-        EColor a = new(0.8f, 0.3f, 0.2f), bColor = new(0.2f, 0.5f, 0.8f);
         Furrow.Engine.Mesh box = MeshBuilder.Box(Vector3.One);
         var result = new List<Raylib_cs.Mesh>();
         var b = new MeshBuilder();
@@ -97,7 +183,7 @@ internal static unsafe class LitBaseline
                 b.Clear();
             }
             Vector3 at = origin + new Vector3(i % 80 * 1.6f, 0.5f, i / 80 * 1.6f);
-            EColor c = EColor.Lerp(a, bColor, (float)(i % 8) / 7);
+            EColor c = Shade(i % 8);
             b.Add(box, Matrix4x4.CreateTranslation(at), c);
         }
         result.Add(Upload(b.ToMesh("boxes")));

@@ -8,7 +8,8 @@ namespace Furrow.RenderBench;
 /// <summary>
 /// Window benchmark (needs a display; CI-like: xvfb-run -a -s "-screen 0 1280x720x24"):
 /// frames per second of the 4,000-box scene through the game's renderer against raylib drawing the
-/// same boxes (one DrawCube each; merged with the game's lit shader, with and without the sky),
+/// same boxes (one DrawCube each; merged with the game's lit shader, with and without the sky;
+/// instanced with the same light; merged with raylib's unlit shader, the floor),
 /// and the title screen's and level 1's frame times.
 /// With `culling`, only the culling curve: still boxes over a 600 x 600 m world at 4,000 to 32,000,
 /// seen from ground level (scenes test/CullingN), frame time against count.
@@ -42,29 +43,37 @@ public static class Program
         var bares = new List<double>();
         var lits = new List<double>();
         var litsNoSky = new List<double>();
+        var instanced = new List<double>();
+        var floors = new List<double>();
         var ourss = new List<double>();
         string oursLine = "";
         string data = Path.Combine(Path.GetTempPath(), "furrow-renderbench");
         for (int r = 0; r < rounds; r++)
         {
             bares.Add(Bare(seconds));
-            lits.Add(LitBaseline.Run(seconds, sky: true));
-            litsNoSky.Add(LitBaseline.Run(seconds, sky: false));
+            lits.Add(LitBaseline.Run(seconds, LitBaseline.Way.MergedSky));
+            litsNoSky.Add(LitBaseline.Run(seconds, LitBaseline.Way.Merged));
+            instanced.Add(LitBaseline.Run(seconds, LitBaseline.Way.Instanced));
+            floors.Add(LitBaseline.Run(seconds, LitBaseline.Way.UnlitFloor));
             (double o, string line) = Game(game, data, "test/RenderBench", seconds);
             ourss.Add(o);
             oursLine = line;
         }
         double bare = Median(bares), lit = Median(lits), litNoSky = Median(litsNoSky), ours = Median(ourss);
+        double inst = Median(instanced), floor = Median(floors);
         (_, string titleLine) = Game(game, data, "MainMenu", seconds);
         (_, string levelLine) = Game(game, data, "GamePlay", seconds, "--mode", "traditional", "--level", "1");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib, 4000 DrawCube          fps={bare:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib merged, lit shader + sky      fps={lit:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib merged, lit shader, no sky    fps={litNoSky:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib instanced, lit shader, no sky fps={inst:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib merged, unlit floor, no sky   fps={floor:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"furrow renderer, 4000 boxes         fps={ours:F1} (median of {rounds}; last: {oursLine})"));
         Console.WriteLine($"furrow title screen                 {titleLine}");
         Console.WriteLine($"furrow level 1 (HUD, map, path)     {levelLine}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/bare DrawCube = {ours / bare:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/lit merged + sky = {ours / lit:F2} (aim 0.95 or better); round by round {string.Join(" ", ourss.Zip(lits, (o, l) => (o / l).ToString("F2", CultureInfo.InvariantCulture)))}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio furrow/lit merged, no sky = {ours / litNoSky:F2}; furrow/instanced = {ours / inst:F2}; furrow/unlit floor = {ours / floor:F2}"));
         return 0;
     }
 

@@ -208,6 +208,8 @@ internal sealed class DesktopHost
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
         var frameDraws = new List<int>();
+        var updateTimes = new List<double>();
+        var drawTimes = new List<double>();
         // Reused: a frame with no screenshot due allocates nothing here.
         var shots = new List<string>();
         double last = 0;
@@ -251,6 +253,7 @@ internal sealed class DesktopHost
                 Notices.Flash($"Screenshot saved in {Directory.GetCurrentDirectory()}");
             }
             _beforeFrame?.Invoke();
+            long t0 = Stopwatch.GetTimestamp();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameLoop.RunFrame(dt);
             audio?.Pump();
@@ -262,10 +265,15 @@ internal sealed class DesktopHost
                 shots.Add(screenshot);
 
             RenderFrame f = RenderWorld.BuildFrame();
+            long t1 = Stopwatch.GetTimestamp();
             Image? img = renderer.Draw(f, shots.Count > 0);
             _startup?.Frame();
             if (_o.Stats && now > 1.0)
+            {
                 frameDraws.Add(renderer.MeshDraws);
+                updateTimes.Add(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds);
+                drawTimes.Add(Stopwatch.GetElapsedTime(t1).TotalSeconds);
+            }
             if (img is { } image)
             {
                 foreach (string path in shots)
@@ -279,7 +287,7 @@ internal sealed class DesktopHost
             {
                 if (_o.Stats)
                 {
-                    PrintStats(frameTimes, frameDraws);
+                    PrintStats(frameTimes, frameDraws, updateTimes, drawTimes);
                     Console.WriteLine(_startup!.Line());
                 }
                 return code;
@@ -312,7 +320,12 @@ internal sealed class DesktopHost
         _ => e.Message,
     };
 
-    private static void PrintStats(List<double> times, List<int> draws)
+    /// <summary>
+    /// Frame figures: rate, median and 95th-percentile frame time, mesh draws, and the median time
+    /// the game's own update took (update_ms) and handing the frame to the driver (draw_ms, which
+    /// includes waiting for the previous frame to reach the screen).
+    /// </summary>
+    private static void PrintStats(List<double> times, List<int> draws, List<double> update, List<double> draw)
     {
         if (times.Count == 0)
         {
@@ -323,7 +336,15 @@ internal sealed class DesktopHost
         times.Sort();
         draws.Sort();
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: frames={times.Count} fps={times.Count / total:F1} median_ms={times[times.Count / 2] * 1000:F2} p95_ms={times[(int)(times.Count * 0.95)] * 1000:F2} draws={(draws.Count > 0 ? draws[draws.Count / 2] : 0)}"));
+            $"stats: frames={times.Count} fps={times.Count / total:F1} median_ms={times[times.Count / 2] * 1000:F2} p95_ms={times[(int)(times.Count * 0.95)] * 1000:F2} draws={(draws.Count > 0 ? draws[draws.Count / 2] : 0)} update_ms={Median(update) * 1000:F2} draw_ms={Median(draw) * 1000:F2}"));
+    }
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0)
+            return 0;
+        v.Sort();
+        return v[v.Count / 2];
     }
 
     private bool Save(Image image, string path)

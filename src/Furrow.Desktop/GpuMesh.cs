@@ -1,4 +1,4 @@
 namespace Furrow.Desktop;
 
-/// <summary>An uploaded mesh and the engine version it was made from.</summary>
-internal sealed record GpuMesh(Raylib_cs.Mesh Mesh, int Version);
+/// <summary>An uploaded mesh, the engine version it was made from, and whether any vertex colour is see-through.</summary>
+internal sealed record GpuMesh(Raylib_cs.Mesh Mesh, int Version, bool Translucent = false);

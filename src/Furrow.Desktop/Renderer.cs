@@ -23,30 +23,22 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Dictionary<TextureKind, Texture2D> _textures = [];
     private readonly Dictionary<int, RenderTexture2D> _targets = [];
     private readonly HashSet<int> _liveChunks = [];
-    private readonly Shader _shader;
+    // [lit, textured]: lit untextured, lit textured, unlit untextured, unlit textured.
+    private readonly SceneProgram[] _programs;
     private RMaterial _material;
-    private readonly int _locTex, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locFlags;
     private RenderTexture2D _capture;
-    private Vector4 _lastTex;
-    private Vector2 _lastFlags;
-    private bool _uniformsSet;
 
     public Renderer(UiPainter ui)
     {
         Ui = ui;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _locTex = Raylib.GetShaderLocation(_shader, "texTransform");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFlags = Raylib.GetShaderLocation(_shader, "flags");
+        _programs =
+        [
+            new SceneProgram(Shaders.LitVertex, Shaders.LitFragment),
+            new SceneProgram(Shaders.LitVertex, Shaders.LitTexturedFragment),
+            new SceneProgram(Shaders.UnlitVertex, Shaders.UnlitFragment),
+            new SceneProgram(Shaders.UnlitVertex, Shaders.UnlitTexturedFragment),
+        ];
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
     }
 
     public UiPainter Ui { get; }
@@ -69,7 +61,6 @@ internal sealed unsafe class Renderer : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         MeshDraws = 0;
-        _uniformsSet = false;
         SyncChunks();
         // Off-screen cameras first, so the UI and screen cameras can show their textures.
         foreach (CameraView v in frame.Views)
@@ -182,7 +173,6 @@ internal sealed unsafe class Renderer : IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(Rl(l.SkyHorizon));
-                Raylib.DrawRectangleGradientV(0, 0, (int)MathF.Ceiling(v.Width * _viewScale), (int)(v.Height * 0.6f * _viewScale), Rl(l.SkyTop), Rl(l.SkyHorizon));
                 break;
         }
         Rlgl.DrawRenderBatchActive();
@@ -198,20 +188,18 @@ internal sealed unsafe class Renderer : IDisposable
             Rlgl.ClearScreenBuffers();
 
         Vector3 dir = Vector3.Normalize(l.Direction);
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, V3(l.LightColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, V3(l.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, V3(l.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog && v.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, v.Position, ShaderUniformDataType.Vec3);
+        Vector2 fog = Shaders.FogRange(l.FogStart, l.FogEnd, l.Fog && v.Fog);
+        _programs[0].SetView(dir, V3(l.LightColor), V3(l.Ambient), V3(l.FogColor), fog, v.Position);
+        _programs[1].SetView(dir, V3(l.LightColor), V3(l.Ambient), V3(l.FogColor), fog, v.Position);
 
-        foreach (StaticChunk c in v.Chunks)
-        {
-            if (_chunks.TryGetValue(c.Id, out GpuMesh? g))
-                DrawMesh(g.Mesh, c.Material, EColor.White, Matrix4x4.Identity);
-        }
-        foreach (DrawItem item in v.Items)
-            DrawMesh(Upload(item.Mesh), item.Material, item.Material.Color, item.World);
+        // Solid things before the ground they stand on, so the depth test spares the ground's hidden
+        // pixels; the sky then fills only what nothing covers; see-through things last, over both.
+        DrawItems(v, translucent: false);
+        DrawChunks(v, translucent: false);
+        if (v.ClearFlags == CameraClearFlags.Skybox)
+            DrawSky(l);
+        DrawChunks(v, translucent: true);
+        DrawItems(v, translucent: true);
 
         foreach (LineDraw line in v.Lines)
         {
@@ -235,6 +223,62 @@ internal sealed unsafe class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+    }
+
+    private void DrawChunks(CameraView v, bool translucent)
+    {
+        foreach (StaticChunk c in v.Chunks)
+        {
+            if (_chunks.TryGetValue(c.Id, out GpuMesh? g) && g.Translucent == translucent)
+                DrawMesh(g, c.Material, EColor.White, Matrix4x4.Identity);
+        }
+    }
+
+    private void DrawItems(CameraView v, bool translucent)
+    {
+        foreach (DrawItem item in v.Items)
+        {
+            GpuMesh g = Upload(item.Mesh);
+            if ((g.Translucent || item.Material.Color.A < 0.999f) == translucent)
+                DrawMesh(g, item.Material, item.Material.Color, item.World);
+        }
+    }
+
+    // Clip-space depth of the far plane: with the depth test's less-or-equal only untouched pixels pass.
+    private const float SkyZ = 1f;
+
+    /// <summary>
+    /// The sky's gradient after the solid scene, at the far end of the depth range: only the pixels
+    /// nothing covers are shaded, without blending.
+    /// </summary>
+    private void DrawSky(LightingSettings l)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Clip space straight through: identity matrices for the batch.
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_programs[2].Shader);
+        Raylib_cs.Color top = Rl(l.SkyTop), horizon = Rl(l.SkyHorizon);
+        // The gradient's foot at 60% of the height, as a clip-space y.
+        const float foot = 1f - (2f * 0.6f);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, SkyZ);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1f, foot, SkyZ);
+        Rlgl.Vertex3f(1f, foot, SkyZ);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, SkyZ);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     /// <summary>A ribbon lying face up: one quad per segment, with a disc at each joint so corners stay closed.</summary>
@@ -269,31 +313,29 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawMesh(RMesh mesh, Engine.Material m, EColor color, Matrix4x4 world)
+    private void DrawMesh(GpuMesh mesh, Engine.Material m, EColor color, Matrix4x4 world)
     {
-        Vector2 scale = m.TextureScale, offset = m.MainTextureOffset;
         bool textured = m.Texture != TextureKind.None;
-        // Most draws share tiling and flags with the one before: only changes go to the driver.
-        var tex = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-        if (!_uniformsSet || tex != _lastTex)
-        {
-            Raylib.SetShaderValue(_shader, _locTex, tex, ShaderUniformDataType.Vec4);
-            _lastTex = tex;
-        }
-        var flags = new Vector2(textured ? 1f : 0f, m.Unlit ? 1f : 0f);
-        if (!_uniformsSet || flags != _lastFlags)
-        {
-            Raylib.SetShaderValue(_shader, _locFlags, flags, ShaderUniformDataType.Vec2);
-            _lastFlags = flags;
-        }
-        _uniformsSet = true;
+        SceneProgram p = _programs[(m.Unlit ? 2 : 0) + (textured ? 1 : 0)];
+        Vector2 scale = m.TextureScale, offset = m.MainTextureOffset;
+        if (textured)
+            p.SetTiling(new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? Texture(m.Texture) : default;
         if (!textured)
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = Rlgl.GetTextureIdDefault();
-        Raylib.DrawMesh(mesh, _material, Rl(world));
+        // Blending reads back every pixel it writes: only see-through colours pay for it.
+        bool blend = mesh.Translucent || color.A < 0.999f;
+        if (!blend)
+            Rlgl.DisableColorBlend();
+        Raylib.DrawMesh(mesh.Mesh, _material, Rl(world));
+        if (!blend)
+            Rlgl.EnableColorBlend();
         MeshDraws++;
     }
+
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801;
 
     private Texture2D Texture(TextureKind kind)
     {
@@ -306,7 +348,10 @@ internal sealed unsafe class Renderer : IDisposable
         t = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(&t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        // One mip level per pixel, filtered within it: looks the same on these small tiled textures
+        // as blending two levels, and the software rasteriser fetches half the texels.
+        Rlgl.TextureParameters(t.Id, GlTextureMinFilter, (int)TextureFilters.LinearMipNearest);
+        Rlgl.TextureParameters(t.Id, GlTextureMagFilter, (int)TextureFilters.Linear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[kind] = t;
         return t;
@@ -340,7 +385,7 @@ internal sealed unsafe class Renderer : IDisposable
                     continue;
                 Raylib.UnloadMesh(g.Mesh);
             }
-            _chunks[c.Id] = new GpuMesh(Build(c.Mesh), c.Version);
+            _chunks[c.Id] = new GpuMesh(Build(c.Mesh), c.Version, Translucent(c.Mesh));
         }
         if (_chunks.Count != _liveChunks.Count)
         {
@@ -355,17 +400,27 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private RMesh Upload(EMesh m)
+    private GpuMesh Upload(EMesh m)
     {
         if (_meshes.TryGetValue(m.Id, out GpuMesh? g))
         {
             if (g.Version == m.Version)
-                return g.Mesh;
+                return g;
             Raylib.UnloadMesh(g.Mesh);
         }
-        RMesh r = Build(m);
-        _meshes[m.Id] = new GpuMesh(r, m.Version);
-        return r;
+        g = new GpuMesh(Build(m), m.Version, Translucent(m));
+        _meshes[m.Id] = g;
+        return g;
+    }
+
+    private static bool Translucent(EMesh m)
+    {
+        foreach (EColor c in m.Colors)
+        {
+            if (c.A < 0.999f)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Meshes over the 16-bit index limit are drawn unindexed.</summary>
@@ -428,6 +483,7 @@ internal sealed unsafe class Renderer : IDisposable
             Raylib.UnloadRenderTexture(_scene);
         _meshes.Clear();
         _chunks.Clear();
-        Raylib.UnloadShader(_shader);
+        foreach (SceneProgram p in _programs)
+            p.Dispose();
     }
 }

@@ -1,8 +1,15 @@
 namespace Furrow.Desktop;
 
-/// <summary>The lit shader: one directional light, ambient, linear fog, optional tiled texture.</summary>
+/// <summary>
+/// The scene's shaders: one directional light, ambient and linear fog, with or without a tiled texture,
+/// and an unlit pair for sky props and markers. Each combination is its own program: the software
+/// rasteriser pays for every instruction of every pixel, so a branch on a uniform still costs both sides.
+/// Light is worked out per vertex (the models are flat-shaded, so faces look the same); fog stays per
+/// pixel, from the eye's offset, which interpolates exactly across the big ground triangles.
+/// </summary>
 internal static class Shaders
 {
+    /// <summary>Lit vertex stage: light per vertex, the offset from the eye for the fog.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,48 +20,96 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
-        out vec3 fragPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        out vec3 fragEye;
         out vec2 fragUv;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
             fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>Lit, untextured: the vertex colour lit, then fogged.</summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos;
-        in vec2 fragUv;
-        in vec3 fragNormal;
+        in vec3 fragEye;
+        in vec3 fragLight;
         in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec3 fogRange;
-        uniform vec3 viewPos;
-        uniform vec2 flags;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
             vec4 base = fragColor * colDiffuse;
-            if (flags.x > 0.5) base *= texture(texture0, fragUv);
-            vec3 c = base.rgb;
-            if (flags.y < 0.5) {
-                float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
-                c = c * (ambient + lightColor * d);
-                if (fogRange.z > 0.5) {
-                    float f = clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                    c = mix(c, fogColor, f);
-                }
-            }
-            finalColor = vec4(c, base.a);
+            float f = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, f), base.a);
         }
         """;
+
+    /// <summary>Lit and textured.</summary>
+    public const string LitTexturedFragment = """
+        #version 330
+        in vec3 fragEye;
+        in vec2 fragUv;
+        in vec3 fragLight;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = fragColor * colDiffuse * texture(texture0, fragUv);
+            float f = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, f), base.a);
+        }
+        """;
+
+    /// <summary>Unlit vertex stage: colour and texture coordinates only.</summary>
+    public const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 texTransform;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main() {
+            fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+
+    public const string UnlitTexturedFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse * texture(texture0, fragUv); }
+        """;
+
+    /// <summary>The fog uniform: where it starts and one over its length; off pushes the start out of reach.</summary>
+    public static System.Numerics.Vector2 FogRange(float start, float end, bool on) =>
+        on ? new(start, 1f / MathF.Max(end - start, 0.001f)) : new(float.MaxValue, 0f);
 }

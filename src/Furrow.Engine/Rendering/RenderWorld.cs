@@ -125,7 +125,8 @@ public static class RenderWorld
                 && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
                 view.Chunks.Add(c);
         }
-        // Nearest first, so the depth test throws away what they hide before it is shaded.
+        // Nearest first, so the depth test throws away what they hide before it is shaded; flat
+        // ground-like chunks last, top surface first, as everything else stands on them.
         if (near && view.Chunks.Count > 1)
         {
             s_eye = eye;
@@ -232,7 +233,23 @@ public static class RenderWorld
     private static Vector3 s_eye;
 
     private static readonly Comparison<StaticChunk> s_nearestFirst = (a, b) =>
-        Near(a).CompareTo(Near(b));
+    {
+        bool flatA = Flat(a), flatB = Flat(b);
+        if (flatA != flatB)
+            return flatA ? 1 : -1;
+        if (flatA)
+        {
+            int top = b.Mesh!.BoundsMax.Y.CompareTo(a.Mesh!.BoundsMax.Y);
+            if (top != 0)
+                return top;
+        }
+        return Near(a).CompareTo(Near(b));
+    };
+
+    /// <summary>Lies on the ground (roads, ground squares, field beds): its nearest point is under the eye, which says nothing about what it hides.</summary>
+    private static bool Flat(StaticChunk c) => c.Mesh!.BoundsMax.Y - c.Mesh.BoundsMin.Y < FlatHeight;
+
+    private const float FlatHeight = 0.5f;
 
     private static float Near(StaticChunk c) => Vector3.DistanceSquared(s_eye, Vector3.Clamp(s_eye, c.Mesh!.BoundsMin, c.Mesh.BoundsMax));
 

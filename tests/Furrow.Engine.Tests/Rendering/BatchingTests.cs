@@ -20,6 +20,15 @@ public sealed class BatchingTests : IDisposable
         return r;
     }
 
+    /// <summary>A still box of its own texture (so its own chunk), sized before it is first drawn.</summary>
+    private static void Slab(Vector3 pos, Vector3 size, TextureKind t)
+    {
+        var go = new GameObject("Slab");
+        go.Transform.Position = pos;
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshRenderer>().Texture = t;
+    }
+
     private static void Camera()
     {
         var cam = new GameObject("Camera");
@@ -201,6 +210,22 @@ public sealed class BatchingTests : IDisposable
         Vector3 s = Engine.Camera.Main!.WorldToScreenPoint(new Vector3(0, 10, 0));
         Assert.Equal(640f, s.X, 2);
         Assert.Equal(360f, s.Y, 2);
+    }
+
+    [Fact]
+    public void Standing_chunks_come_nearest_first_and_ground_like_ones_last_top_surface_first()
+    {
+        // The ground square under the camera is nearest by its closest point, yet hides nothing: drawn
+        // first it would be shaded under everything that stands on it.
+        Camera();
+        Slab(new Vector3(0, 0, -40), new Vector3(30f, 0.1f, 30f), TextureKind.Grass);
+        Slab(new Vector3(0, 0.05f, -40), new Vector3(4f, 0.1f, 30f), TextureKind.Road);
+        Slab(new Vector3(0, 2, 20), new Vector3(2f, 4f, 2f), TextureKind.Planks);
+        Slab(new Vector3(0, 2, -20), new Vector3(2f, 4f, 2f), TextureKind.Checker);
+        RenderFrame f = RenderWorld.BuildFrame();
+        Assert.Equal(
+            [TextureKind.Checker, TextureKind.Planks, TextureKind.Road, TextureKind.Grass],
+            f.Views[0].Chunks.Select(c => c.Material.Texture));
     }
 
     /// <summary>Camera at (0, 10, -60) looking north: a prop at z on a still or moving renderer with a draw distance.</summary>
