@@ -36,12 +36,28 @@ internal sealed class SongCursor
     private int[] _hits = new int[64];
     private int _stamp;
 
+    // While a score is first gone through, short notes that recur are made once and kept here.
+    private float[]?[]? _made;
+
     public SongCursor(SongScore score)
     {
         _score = score;
         _slotOf = new int[score.Events.Length];
         Array.Fill(_slotOf, -1);
         Array.Fill(_slotEvent, -1);
+    }
+
+    /// <summary>
+    /// Notes up to this long are kept whole while <see cref="KeepShortNotes"/> is on: small
+    /// arrays that the collector moves and frees, never large-object ones.
+    /// </summary>
+    public const int ShortNoteFrames = 20_000;
+
+    /// <summary>Makes each recurring short note once (on) or lets the kept ones go (off): for a single pass through the song.</summary>
+    public bool KeepShortNotes
+    {
+        get => _made is not null;
+        set => _made = value ? new float[]?[_score.NoteCount] : null;
     }
 
     /// <summary>The window: interleaved stereo, indexed as <see cref="Need"/> says.</summary>
@@ -212,6 +228,19 @@ internal sealed class SongCursor
         if (ev.Signal is not null)
         {
             wave = ev.Signal.AsSpan(index, count);
+        }
+        // (Not those that ring over the loop point: their states are what a play from the start picks up.)
+        else if (_made is not null && ev.Length <= ShortNoteFrames && ev.Start + ev.Length <= _score.Frames)
+        {
+            float[]? made = _made[ev.Note];
+            if (made is null)
+            {
+                NoteSynth note = _score.NoteOf(in ev).Start();
+                made = new float[note.Length];
+                note.Render(made);
+                _made[ev.Note] = made;
+            }
+            wave = made.AsSpan(index, count);
         }
         else
         {

@@ -57,6 +57,8 @@ internal sealed class SongScore
 
     internal SongNote NoteOf(in SongEvent e) => _notes[e.Note];
 
+    internal int NoteCount => _notes.Length;
+
     /// <summary>Events placed from frame <paramref name="from"/> (inclusive) to <paramref name="to"/> (exclusive), by start.</summary>
     internal ReadOnlySpan<int> StartingIn(int from, int to)
     {
@@ -96,7 +98,7 @@ internal sealed class SongScore
 
     private void Prepare(float peak)
     {
-        var cursor = new SongCursor(this);
+        var cursor = new SongCursor(this) { KeepShortNotes = true };
         float max = 0f;
         var mix = new float[SongCursor.BlockFrames * Channels];
         for (int at = 0; at < Frames; at += SongCursor.BlockFrames)
@@ -114,6 +116,7 @@ internal sealed class SongScore
             Scale = peak / max;
             Scaled = true;
         }
+        cursor.KeepShortNotes = false;
         cursor.Clear();
         _idle.Push(cursor);
     }
@@ -149,7 +152,7 @@ internal sealed class SongScore
     public short[] RenderAll()
     {
         var all = new short[Frames * Channels];
-        var cursor = new SongCursor(this);
+        var cursor = new SongCursor(this) { KeepShortNotes = true };
         for (int at = 0; at < Frames; at += SongCursor.BlockFrames)
         {
             int n = Math.Min(SongCursor.BlockFrames, Frames - at);

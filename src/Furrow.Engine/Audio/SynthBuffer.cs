@@ -75,7 +75,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Adds a mono wave from <paramref name="first"/> on, wrapping on a loop, clipping otherwise.</summary>
-    private void Place(int first, float[] wave, float left, float right)
+    private void Place(int first, ReadOnlySpan<float> wave, float left, float right)
     {
         EnsureOpen();
         int count = wave.Length;
@@ -139,7 +139,7 @@ public sealed class SynthBuffer
         => Play(NoteSequence.Parse(tune), beatSeconds, instrument, gain, pan, start, legato, transpose);
 
     /// <summary>Adds a mono signal (a noise bed, an engine) from <paramref name="start"/> seconds on.</summary>
-    public void AddSignal(float[] mono, double start, float gain, float pan = 0f)
+    public void AddSignal(ReadOnlySpan<float> mono, double start, float gain, float pan = 0f)
     {
         PanGains(pan, out float pl, out float pr);
         if (Channels == 1)
