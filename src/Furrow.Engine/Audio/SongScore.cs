@@ -19,6 +19,7 @@ internal sealed class SongScore
     private readonly int[] _starts;
     private readonly int[] _byStart;
     private readonly Stack<SongCursor> _idle = new();
+    private int _readers;
     private int[] _entryEvents = [];
     private NoteSynth[] _entryStates = [];
 
@@ -119,6 +120,7 @@ internal sealed class SongScore
         cursor.KeepShortNotes = false;
         cursor.Clear();
         _idle.Push(cursor);
+        _readers = 1;
     }
 
     /// <summary>The notes sounding at frame 0 of a pass after the first, with their states there (copy before use).</summary>
@@ -134,6 +136,7 @@ internal sealed class SongScore
             if (_idle.TryPop(out SongCursor? c))
                 return c;
         }
+        Interlocked.Increment(ref _readers);
         return new SongCursor(this);
     }
 
@@ -162,15 +165,7 @@ internal sealed class SongScore
         return all;
     }
 
-    /// <summary>Memory the score holds: its placed sounds, the ringing notes and the idle readers.</summary>
-    public int SizeInBytes
-    {
-        get
-        {
-            int idle;
-            lock (_idle)
-                idle = _idle.Count;
-            return (_events.Length * (32 + 8)) + (_notes.Length * 48) + (_entryStates.Length * 256) + (idle * SongCursor.ApproximateBytes(this));
-        }
-    }
+    /// <summary>Memory the score holds: its placed sounds, the ringing notes and the readers made so far (playing or idle).</summary>
+    public int SizeInBytes =>
+        (_events.Length * (32 + 8)) + (_notes.Length * 48) + (_entryStates.Length * 256) + (Volatile.Read(ref _readers) * SongCursor.ApproximateBytes(this));
 }
