@@ -37,7 +37,8 @@ public static class MemoryBench
         string[] gens = ["gen0", "gen1", "gen2", "large objects", "pinned objects"];
         for (int g = 0; g < info.GenerationInfo.Length && g < gens.Length; g++)
             output.WriteLine(string.Create(inv, $"  {gens[g],-15} {Mib(info.GenerationInfo[g].SizeAfterBytes),7:0.0} MiB"));
-        long sound = 0;
+        long sound = 0, streamed = 0, streamedWhole = 0;
+        int streams = 0;
         var made = new List<(string Name, long Bytes)>();
         foreach (string name in GameSounds.Names)
         {
@@ -45,9 +46,18 @@ public static class MemoryBench
             if (!clip.IsMade)
                 continue;
             sound += clip.SizeInBytes;
+            if (clip.IsStreamed)
+            {
+                // Songs keep their score and readers; whole, they would take every sample.
+                streams++;
+                streamed += clip.SizeInBytes;
+                streamedWhole += (long)clip.Frames * clip.Channels * sizeof(short);
+                continue;
+            }
             made.Add((name, clip.SizeInBytes));
         }
         made.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
-        output.WriteLine(string.Create(inv, $"sounds made {made.Count} of {GameSounds.Names.Count}: {Mib(sound):0.0} MiB ({string.Join(", ", made.Take(6).Select(m => string.Create(inv, $"{m.Name} {Mib(m.Bytes):0.0}")))})"));
+        output.WriteLine(string.Create(inv, $"sounds made {made.Count + streams} of {GameSounds.Names.Count}: {Mib(sound):0.0} MiB ({string.Join(", ", made.Take(6).Select(m => string.Create(inv, $"{m.Name} {Mib(m.Bytes):0.0}")))})"));
+        output.WriteLine(string.Create(inv, $"  of which {streams} songs made while they play: {streamed / 1024.0:0} KiB kept (whole they would take {Mib(streamedWhole):0.0} MiB)"));
     }
 }

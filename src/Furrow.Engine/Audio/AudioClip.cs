@@ -16,6 +16,7 @@ public sealed class AudioClip : EngineObject
 
     private readonly float[]? _samples;
     private readonly short[]? _pcm;
+    private readonly SongScore? _score;
     private readonly int _channels;
     private readonly int _sampleRate;
     private readonly int _frames;
@@ -127,6 +128,22 @@ public sealed class AudioClip : EngineObject
         _pcm = pcm;
     }
 
+    private AudioClip(SongScore score)
+        : this(score.Name, score.Frames * SongScore.Channels, SongScore.Channels, Mixer.SampleRate)
+    {
+        _score = score;
+    }
+
+    /// <summary>A song made while it plays, from its score (16-bit samples, never all at once).</summary>
+    internal static AudioClip Streamed(SongScore score)
+    {
+        ArgumentNullException.ThrowIfNull(score);
+        return new AudioClip(score);
+    }
+
+    /// <summary>Whether the samples are made while the clip plays rather than kept.</summary>
+    public bool IsStreamed => _later is null ? _score is not null : _later.Value.IsStreamed;
+
     /// <summary>A clip stored as 16-bit samples, rounded from -1..1 floats (beyond full scale clips).</summary>
     public static AudioClip Pcm16(string name, ReadOnlySpan<float> samples, int channels, int sampleRate = Mixer.SampleRate)
     {
@@ -150,7 +167,10 @@ public sealed class AudioClip : EngineObject
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => (float)Frames / SampleRate;
 
-    /// <summary>The samples as -1..1 floats (for a 16-bit clip, a fresh copy each time: for inspection).</summary>
+    /// <summary>
+    /// The samples as -1..1 floats (for a 16-bit clip, a fresh copy each time: for inspection; a
+    /// streamed clip makes all of them for it).
+    /// </summary>
     public ReadOnlySpan<float> Samples
     {
         get
@@ -159,24 +179,31 @@ public sealed class AudioClip : EngineObject
                 return _later.Value.Samples;
             if (_samples is not null)
                 return _samples;
-            var f = new float[_pcm!.Length];
+            short[] pcm = _pcm ?? _score!.RenderAll();
+            var f = new float[pcm.Length];
             for (int i = 0; i < f.Length; i++)
-                f[i] = _pcm[i] * FromPcm;
+                f[i] = pcm[i] * FromPcm;
             return f;
         }
     }
 
     /// <summary>Whether the samples are stored as 16-bit integers.</summary>
-    public bool Is16Bit => _later is null ? _pcm is not null : _later.Value.Is16Bit;
+    public bool Is16Bit => _later is null ? _pcm is not null || _score is not null : _later.Value.Is16Bit;
 
-    /// <summary>Memory the samples take.</summary>
-    public int SizeInBytes => _later is not null ? _later.Value.SizeInBytes : _pcm is not null ? _pcm.Length * sizeof(short) : _samples!.Length * sizeof(float);
+    /// <summary>Memory the samples take (for a streamed clip, what it keeps to make them).</summary>
+    public int SizeInBytes => _later is not null ? _later.Value.SizeInBytes
+        : _pcm is not null ? _pcm.Length * sizeof(short)
+        : _score is not null ? _score.SizeInBytes
+        : _samples!.Length * sizeof(float);
 
     /// <summary>Float samples, or null for a 16-bit clip.</summary>
     internal float[]? FloatData => _later is null ? _samples : _later.Value.FloatData;
 
-    /// <summary>16-bit samples, or null for a float clip.</summary>
+    /// <summary>16-bit samples, or null for a float or streamed clip.</summary>
     internal short[]? PcmData => _later is null ? _pcm : _later.Value.PcmData;
+
+    /// <summary>The score a streamed clip plays from, or null.</summary>
+    internal SongScore? Score => _later is null ? _score : _later.Value.Score;
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")})";
 }

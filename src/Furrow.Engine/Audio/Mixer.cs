@@ -20,6 +20,9 @@ public sealed class Mixer
     public const float LimiterThreshold = 0.8f;
 
     private const float MinAudiblePitch = 1e-3f;
+
+    /// <summary>Output frames a streamed voice is mixed in at a time: at the highest pitch they read well inside a window.</summary>
+    private const int StreamStretch = 512;
     private const float Sqrt2 = 1.41421356f;
 
     private readonly MixerVoice[] _voices;
@@ -100,7 +103,8 @@ public sealed class Mixer
     /// <summary>Silences everything at once and restores the listener defaults.</summary>
     public void Reset()
     {
-        Array.Clear(_voices);
+        for (int i = 0; i < _voices.Length; i++)
+            Free(ref _voices[i]);
         _listenerVolume = 1f;
         _master = _music = _effects = 1f;
         Silenced = false;
@@ -175,9 +179,11 @@ public sealed class Mixer
                 return;
         }
 
-        // One of the two is set: a 16-bit clip reads through a scale, a float clip as it is.
+        // One of the three is set: a 16-bit clip reads through a scale, a float clip as it is, and a
+        // streamed clip through the voice's window (frames in loop order: index = frame + shift).
         float[]? data = clip.FloatData;
         short[]? pcm = clip.PcmData;
+        SongCursor? cursor = v.Cursor;
         const float k = AudioClip.FromPcm;
         int length = clip.Frames;
         int channels = clip.Channels;
@@ -187,81 +193,106 @@ public sealed class Mixer
         float gl = v.GainL, gr = v.GainR;
         int ramp = v.RampLeft;
         bool finished = false;
+        bool stop = false;
+        int shift = 0;
 
-        for (int o = 0; o < frames; o++)
+        for (int o = 0; o < frames && !stop;)
         {
-            if (ramp > 0)
+            int end = frames;
+            if (cursor is not null)
             {
-                gl += v.StepL;
-                gr += v.StepR;
-                if (--ramp == 0)
+                // Ask for the frames this stretch reads (each position and the one after it).
+                end = Math.Min(frames, o + StreamStretch);
+                int first = (int)pos;
+                int need = (int)((pos - first) + (step * (end - o))) + 2;
+                if (!loop)
+                    need = Math.Min(need, length - first);
+                pcm = cursor.Samples;
+                shift = cursor.Need(first, need) - first;
+            }
+
+            for (; o < end; o++)
+            {
+                if (ramp > 0)
                 {
-                    gl = v.TargetL;
-                    gr = v.TargetR;
-                    if (gl == 0f && gr == 0f && (hold || v.Releasing))
+                    gl += v.StepL;
+                    gr += v.StepR;
+                    if (--ramp == 0)
                     {
-                        // Faded out: a release ends here, a pause holds its place.
-                        finished = v.Releasing;
-                        break;
+                        gl = v.TargetL;
+                        gr = v.TargetR;
+                        if (gl == 0f && gr == 0f && (hold || v.Releasing))
+                        {
+                            // Faded out: a release ends here, a pause holds its place.
+                            finished = v.Releasing;
+                            stop = true;
+                            break;
+                        }
                     }
                 }
-            }
 
-            int ip = (int)pos;
-            float fr = (float)(pos - ip);
-            int next = ip + 1;
-            bool hasNext = next < length;
-            if (!hasNext && loop)
-            {
-                next = 0;
-                hasNext = true;
-            }
-
-            if (channels == 1)
-            {
-                float a = data is not null ? data[ip] : pcm![ip] * k;
-                float b = !hasNext ? 0f : data is not null ? data[next] : pcm![next] * k;
-                float s = a + ((b - a) * fr);
-                output[2 * o] += s * gl;
-                output[(2 * o) + 1] += s * gr;
-            }
-            else
-            {
-                int ia = 2 * ip;
-                float al, ar, bl = 0f, br = 0f;
-                if (data is not null)
+                int ip = (int)pos;
+                float fr = (float)(pos - ip);
+                int ia = ip + shift;
+                int next = ia + 1;
+                bool hasNext = ip + 1 < length;
+                if (!hasNext && loop)
                 {
-                    al = data[ia];
-                    ar = data[ia + 1];
-                    if (hasNext)
-                    {
-                        bl = data[2 * next];
-                        br = data[(2 * next) + 1];
-                    }
+                    // A kept clip starts again at 0; a window already holds the loop's start next.
+                    if (cursor is null)
+                        next = 0;
+                    hasNext = true;
+                }
+
+                if (channels == 1)
+                {
+                    float a = data is not null ? data[ia] : pcm![ia] * k;
+                    float b = !hasNext ? 0f : data is not null ? data[next] : pcm![next] * k;
+                    float s = a + ((b - a) * fr);
+                    output[2 * o] += s * gl;
+                    output[(2 * o) + 1] += s * gr;
                 }
                 else
                 {
-                    al = pcm![ia] * k;
-                    ar = pcm[ia + 1] * k;
-                    if (hasNext)
+                    ia *= 2;
+                    float al, ar, bl = 0f, br = 0f;
+                    if (data is not null)
                     {
-                        bl = pcm[2 * next] * k;
-                        br = pcm[(2 * next) + 1] * k;
+                        al = data[ia];
+                        ar = data[ia + 1];
+                        if (hasNext)
+                        {
+                            bl = data[2 * next];
+                            br = data[(2 * next) + 1];
+                        }
                     }
+                    else
+                    {
+                        al = pcm![ia] * k;
+                        ar = pcm[ia + 1] * k;
+                        if (hasNext)
+                        {
+                            bl = pcm[2 * next] * k;
+                            br = pcm[(2 * next) + 1] * k;
+                        }
+                    }
+                    output[2 * o] += (al + ((bl - al) * fr)) * gl;
+                    output[(2 * o) + 1] += (ar + ((br - ar) * fr)) * gr;
                 }
-                output[2 * o] += (al + ((bl - al) * fr)) * gl;
-                output[(2 * o) + 1] += (ar + ((br - ar) * fr)) * gr;
-            }
 
-            pos += step;
-            if (pos >= length)
-            {
-                if (!loop)
+                pos += step;
+                if (pos >= length)
                 {
-                    finished = true;
-                    break;
+                    if (!loop)
+                    {
+                        finished = true;
+                        stop = true;
+                        break;
+                    }
+                    pos %= length;
+                    if (cursor is not null)
+                        shift += length;
                 }
-                pos %= length;
             }
         }
 
@@ -321,9 +352,10 @@ public sealed class Mixer
         }
         ref MixerVoice v = ref _voices[slot];
         serial = ++_serial;
-        v = default;
+        Free(ref v);
         v.Active = true;
         v.Clip = clip;
+        v.Cursor = clip.Score?.Rent();
         v.Channel = channel;
         v.IsMain = isMain;
         v.VolumeScale = volumeScale;
@@ -361,7 +393,12 @@ public sealed class Mixer
         return oldestReleasing >= 0 ? oldestReleasing : oldestOneShot;
     }
 
-    private static void Free(ref MixerVoice v) => v = default;
+    private static void Free(ref MixerVoice v)
+    {
+        if (v.Cursor is not null)
+            v.Clip!.Score!.Return(v.Cursor);
+        v = default;
+    }
 
     internal bool IsLive(int index, int serial, out bool paused)
     {

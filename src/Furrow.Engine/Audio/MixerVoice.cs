@@ -6,6 +6,9 @@ internal struct MixerVoice
     public AudioClip? Clip;
     public MixerChannel? Channel;
 
+    /// <summary>For a streamed clip: this voice's own reader of it.</summary>
+    public SongCursor? Cursor;
+
     /// <summary>Read position in clip frames; fractional because of pitch.</summary>
     public double Position;
 

@@ -34,10 +34,24 @@ public static class Percussion
 
     public static void Clap(SynthBuffer buffer, double time, float gain, float pan = 0f) => Place(buffer, Pick(s_clap, time), time, gain, pan);
 
-    public static void Hat(SynthBuffer buffer, double time, float gain, bool open = false, float pan = 0.2f)
+    public static void Hat(SynthBuffer buffer, double time, float gain, bool open = false, float pan = HatPan)
         => Place(buffer, Pick(open ? s_openHat : s_hat, time), time, gain, pan);
 
-    public static void Shaker(SynthBuffer buffer, double time, float gain, float pan = -0.3f) => Place(buffer, Pick(s_shaker, time), time, gain, pan);
+    public static void Shaker(SynthBuffer buffer, double time, float gain, float pan = ShakerPan) => Place(buffer, Pick(s_shaker, time), time, gain, pan);
+
+    // The hits themselves, for a song that places them without a canvas (pans as the methods above).
+    internal static float[] KickHit => s_kick;
+
+    internal static float[] SnareHit(double time) => Pick(s_snare, time);
+
+    internal static float[] ClapHit(double time) => Pick(s_clap, time);
+
+    internal static float[] HatHit(double time, bool open) => Pick(open ? s_openHat : s_hat, time);
+
+    internal static float[] ShakerHit(double time) => Pick(s_shaker, time);
+
+    internal const float HatPan = 0.2f;
+    internal const float ShakerPan = -0.3f;
 
     private static void Place(SynthBuffer buffer, float[] hit, double time, float gain, float pan)
     {

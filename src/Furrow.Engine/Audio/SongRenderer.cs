@@ -3,13 +3,45 @@ namespace Furrow.Engine;
 /// <summary>Turns a <see cref="SongSpec"/> into a clip: bass, chords, arpeggio, lead and drums over the chord chart.</summary>
 public static class SongRenderer
 {
-    /// <summary>Renders a song as a seamless stereo loop.</summary>
+    /// <summary>Below this length a song is simply kept whole: a stream's window would hold most of it anyway.</summary>
+    private const double MinStreamedSeconds = 1.0;
+
+    /// <summary>Renders a song as a seamless stereo loop, kept whole in memory.</summary>
     public static AudioClip Render(SongSpec song, float peak = 0.55f)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        var mix = new SynthBuffer(LoopSeconds(song), 2, loop: true);
+        Compose(song, new CanvasTarget(mix));
+        return mix.ToClip(song.Name, peak);
+    }
+
+    /// <summary>
+    /// The same loop as <see cref="Render"/>, sample for sample, made on demand while it plays: only
+    /// the notes sounding at the moment and a few blocks of samples per playing source take memory.
+    /// Making it goes through the song once (for its peak), as fast as a whole render and without its canvas.
+    /// </summary>
+    public static AudioClip Stream(SongSpec song, float peak = 0.55f)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        double seconds = LoopSeconds(song);
+        if (seconds < MinStreamedSeconds)
+            return Render(song, peak);
+        return AudioClip.Streamed(SongScore.Make(song.Name, seconds, canvas => Compose(song, canvas), peak));
+    }
+
+    private static double LoopSeconds(SongSpec song)
+    {
+        double beat = 60.0 / song.Bpm;
+        int barCount = song.Chords.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length * song.Repeats;
+        return barCount * 4 * beat;
+    }
+
+    /// <summary>Places every note and drum hit of the song, always in the same order.</summary>
+    private static void Compose(SongSpec song, ISongCanvas mix)
     {
         double beat = 60.0 / song.Bpm;
         string[] bars = song.Chords.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         int barCount = bars.Length * song.Repeats;
-        var mix = new SynthBuffer(barCount * 4 * beat, 2, loop: true);
 
         for (int bar = 0; bar < barCount; bar++)
         {
@@ -38,12 +70,17 @@ public static class SongRenderer
                 for (int tap = 0; tap <= 3; tap++)
                 {
                     float pan = tap == 0 ? 0.1f : (tap & 1) == 1 ? -0.5f : 0.5f;
-                    mix.Play(notes, beat, song.Lead, gain, pan, (startBar * 4 * beat) + (tap * delay), legato: 0.92);
+                    Play(mix, notes, beat, song.Lead, gain, pan, (startBar * 4 * beat) + (tap * delay), legato: 0.92);
                     gain *= 0.28f;
                 }
             }
         }
-        return mix.ToClip(song.Name, peak);
+    }
+
+    private static void Play(ISongCanvas mix, IReadOnlyList<SeqNote> notes, double beatSeconds, Instrument instrument, float gain, float pan, double start, double legato)
+    {
+        foreach (SeqNote n in notes)
+            mix.Note(start + (n.Beat * beatSeconds), n.Beats * beatSeconds * legato, Synth.MidiToFrequency(n.Midi), instrument, gain, pan);
     }
 
     private static int[] Voice(int[] tones)
@@ -63,7 +100,7 @@ public static class SongRenderer
         return v;
     }
 
-    private static void AddBass(SynthBuffer mix, SongSpec song, int root, double at, double beats, double beat)
+    private static void AddBass(ISongCanvas mix, SongSpec song, int root, double at, double beats, double beat)
     {
         Instrument? sound = song.BassSound;
         if (sound is null)
@@ -101,7 +138,7 @@ public static class SongRenderer
         }
     }
 
-    private static void AddChords(SynthBuffer mix, SongSpec song, int[] tones, double at, double beats, double beat)
+    private static void AddChords(ISongCanvas mix, SongSpec song, int[] tones, double at, double beats, double beat)
     {
         Instrument? sound = song.ChordSound;
         if (sound is null)
@@ -132,7 +169,7 @@ public static class SongRenderer
         }
     }
 
-    private static void AddArp(SynthBuffer mix, SongSpec song, int[] tones, double at, double beats, double beat)
+    private static void AddArp(ISongCanvas mix, SongSpec song, int[] tones, double at, double beats, double beat)
     {
         Instrument? sound = song.ArpSound;
         if (sound is null || song.Arp == ArpStyle.None)
@@ -159,7 +196,7 @@ public static class SongRenderer
         }
     }
 
-    private static void AddDrums(SynthBuffer mix, SongSpec song, double barStart, double beat)
+    private static void AddDrums(ISongCanvas mix, SongSpec song, double barStart, double beat)
     {
         double step = beat / 4;
         float g = song.DrumGain;
@@ -167,15 +204,15 @@ public static class SongRenderer
         {
             double t = barStart + (s * step);
             if (Hit(song.Kick, s))
-                Percussion.Kick(mix, t, 0.55f * g);
+                mix.Signal(Percussion.KickHit, t, 0.55f * g);
             if (Hit(song.Snare, s))
-                Percussion.Snare(mix, t, 0.28f * g);
+                mix.Signal(Percussion.SnareHit(t), t, 0.28f * g);
             if (Hit(song.Clap, s))
-                Percussion.Clap(mix, t, 0.3f * g);
+                mix.Signal(Percussion.ClapHit(t), t, 0.3f * g);
             if (Hit(song.Hat, s))
-                Percussion.Hat(mix, t, 0.09f * g, open: song.Hat![s] == 'o');
+                mix.Signal(Percussion.HatHit(t, open: song.Hat![s] == 'o'), t, 0.09f * g, Percussion.HatPan);
             if (Hit(song.Shaker, s))
-                Percussion.Shaker(mix, t, ((s & 3) == 0 ? 0.1f : 0.06f) * g);
+                mix.Signal(Percussion.ShakerHit(t), t, ((s & 3) == 0 ? 0.1f : 0.06f) * g, Percussion.ShakerPan);
         }
     }
 

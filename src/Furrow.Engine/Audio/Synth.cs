@@ -57,17 +57,34 @@ public static class Synth
     /// </summary>
     public static float[] CrossfadeLoop(ReadOnlySpan<float> signal, int loopFrames)
     {
-        int tail = signal.Length - loopFrames;
-        if (loopFrames <= 0 || tail < 0)
-            throw new ArgumentException("the signal must be at least one loop long");
+        CheckLoop(signal.Length, loopFrames);
         float[] loop = signal[..loopFrames].ToArray();
-        int fade = Math.Min(tail, loopFrames);
+        Fold(loop, signal[loopFrames..]);
+        return loop;
+    }
+
+    /// <summary>As <see cref="CrossfadeLoop"/>, folding the tail over the head of <paramref name="signal"/> itself; returns the loop (its head).</summary>
+    public static Span<float> CrossfadeLoopInPlace(Span<float> signal, int loopFrames)
+    {
+        CheckLoop(signal.Length, loopFrames);
+        Fold(signal[..loopFrames], signal[loopFrames..]);
+        return signal[..loopFrames];
+    }
+
+    private static void CheckLoop(int length, int loopFrames)
+    {
+        if (loopFrames <= 0 || length < loopFrames)
+            throw new ArgumentException("the signal must be at least one loop long");
+    }
+
+    private static void Fold(Span<float> head, ReadOnlySpan<float> tail)
+    {
+        int fade = Math.Min(tail.Length, head.Length);
         for (int i = 0; i < fade; i++)
         {
             double w = (i + 0.5) / fade * (Math.PI / 2);
-            loop[i] = (float)((signal[i] * Math.Sin(w)) + (signal[loopFrames + i] * Math.Cos(w)));
+            head[i] = (float)((head[i] * Math.Sin(w)) + (tail[i] * Math.Cos(w)));
         }
-        return loop;
     }
 
     /// <summary>sin(2π·phase) from a table with linear interpolation: far cheaper than Math.Sin, error below 1e-6.</summary>

@@ -7,7 +7,6 @@ namespace Furrow.Engine;
 /// </summary>
 public sealed class SynthBuffer
 {
-    private const int ControlFrames = 32;
     private const float Sqrt2 = 1.41421356f;
 
     private readonly Dictionary<NoteKey, float[]> _notes = [];
@@ -69,96 +68,14 @@ public sealed class SynthBuffer
 
     private static float[] RenderNote(Instrument instrument, double frequency, double held, double glideTo)
     {
-        Envelope env = instrument.Envelope;
-        int total = Synth.Frames(held + Math.Max(env.Release, Envelope.MinAttack));
-        var wave = new float[total];
-        float[]? partials = instrument.Partials;
-        Span<double> partialPhase = stackalloc double[partials is null ? 0 : partials.Length / 2];
-        Span<float> partialLevel = stackalloc float[partialPhase.Length];
-        double phase = 0, phase2 = 0, phaseSub = 0;
-        double detuneRatio = Math.Pow(2, instrument.Detune / 1200.0);
-        bool detuned = instrument.Detune != 0f;
-        Biquad lp = instrument.Cutoff > 0 ? Biquad.LowPass(instrument.Cutoff) : default;
-        bool filtered = instrument.Cutoff > 0;
-        Waveform shape = instrument.Wave;
-        float sub = instrument.Sub;
-        var rng = new SynthNoise((uint)(frequency * 1000) + 17);
-
-        for (int b = 0; b < total; b += ControlFrames)
-        {
-            int n = Math.Min(ControlFrames, total - b);
-            double t0 = (double)b / Mixer.SampleRate;
-            float e = env.At(t0, held);
-            float e1 = env.At((double)(b + n) / Mixer.SampleRate, held);
-            if (e == 0f && e1 == 0f && t0 > held)
-                break;
-            float de = (e1 - e) / n;
-
-            double f = frequency;
-            if (glideTo > 0)
-                f *= Math.Pow(glideTo / frequency, Math.Min(1, t0 / held));
-            if (instrument.Vibrato > 0)
-            {
-                double fadeIn = Math.Min(1, t0 / 0.2);
-                f *= Math.Pow(2, instrument.Vibrato * fadeIn * Math.Sin(2 * Math.PI * instrument.VibratoRate * t0) / 12);
-            }
-            double inc = f / Mixer.SampleRate;
-            double inc2 = inc * detuneRatio;
-            if (partials is not null)
-            {
-                for (int p = 0; p < partialLevel.Length; p++)
-                    partialLevel[p] = partials[(2 * p) + 1] * (float)Math.Exp(-t0 * partials[2 * p] * 0.9);
-            }
-
-            for (int j = 0; j < n; j++)
-            {
-                float v;
-                if (shape == Waveform.Noise)
-                {
-                    v = rng.Next();
-                }
-                else
-                {
-                    v = Synth.Oscillator(shape, phase, inc);
-                    if (detuned)
-                    {
-                        v = 0.5f * (v + Synth.Oscillator(shape, phase2, inc2));
-                        phase2 += inc2;
-                        if (phase2 >= 1)
-                            phase2 -= 1;
-                    }
-                }
-                if (sub > 0f)
-                {
-                    v += sub * Synth.Sine(phaseSub);
-                    phaseSub += inc * 0.5;
-                    if (phaseSub >= 1)
-                        phaseSub -= 1;
-                }
-                if (partials is not null)
-                {
-                    for (int p = 0; p < partialPhase.Length; p++)
-                    {
-                        v += partialLevel[p] * Synth.Sine(partialPhase[p]);
-                        partialPhase[p] += inc * partials[2 * p];
-                        if (partialPhase[p] >= 1)
-                            partialPhase[p] -= Math.Floor(partialPhase[p]);
-                    }
-                }
-                if (filtered)
-                    v = lp.Process(v);
-                phase += inc;
-                if (phase >= 1)
-                    phase -= 1;
-                wave[b + j] = v * e;
-                e += de;
-            }
-        }
+        var note = new NoteSynth(instrument, frequency, held, glideTo);
+        var wave = new float[note.Length];
+        note.Render(wave);
         return wave;
     }
 
     /// <summary>Adds a mono wave from <paramref name="first"/> on, wrapping on a loop, clipping otherwise.</summary>
-    private void Place(int first, float[] wave, float left, float right)
+    private void Place(int first, ReadOnlySpan<float> wave, float left, float right)
     {
         EnsureOpen();
         int count = wave.Length;
@@ -222,7 +139,7 @@ public sealed class SynthBuffer
         => Play(NoteSequence.Parse(tune), beatSeconds, instrument, gain, pan, start, legato, transpose);
 
     /// <summary>Adds a mono signal (a noise bed, an engine) from <paramref name="start"/> seconds on.</summary>
-    public void AddSignal(float[] mono, double start, float gain, float pan = 0f)
+    public void AddSignal(ReadOnlySpan<float> mono, double start, float gain, float pan = 0f)
     {
         PanGains(pan, out float pl, out float pr);
         if (Channels == 1)
@@ -239,9 +156,9 @@ public sealed class SynthBuffer
         PanGains(pan, out float pl, out float pr);
         if (Channels == 1)
             pl = pr = 1f;
-        for (int b = 0; b < total; b += ControlFrames)
+        for (int b = 0; b < total; b += NoteSynth.ControlFrames)
         {
-            int n = Math.Min(ControlFrames, total - b);
+            int n = Math.Min(NoteSynth.ControlFrames, total - b);
             float e0 = envelope.At((double)b / Mixer.SampleRate, held);
             float e1 = envelope.At((double)(b + n) / Mixer.SampleRate, held);
             for (int j = 0; j < n; j++)
@@ -354,7 +271,8 @@ public sealed class SynthBuffer
         }
     }
 
-    private static void PanGains(float pan, out float left, out float right)
+    /// <summary>Equal-power pan gains, scaled so the centre keeps full level.</summary>
+    internal static void PanGains(float pan, out float left, out float right)
     {
         float p = Math.Clamp(pan, -1f, 1f);
         double angle = (p + 1) * Math.PI / 4;

@@ -37,9 +37,10 @@ internal static class AmbientRecipes
         int frames = Synth.Frames(Length);
         int tail = Synth.Frames(0.8);
         var b = new SynthBuffer(Length, 2, loop: true);
+        // One signal for both channels in turn: each is placed before the next is made.
+        var s = new float[frames + tail];
         for (int ch = 0; ch < 2; ch++)
         {
-            var s = new float[frames + tail];
             var rng = new SynthNoise((uint)(800 + ch));
             var bp = Biquad.BandPass(500, 0.8);
             for (int i = 0; i < s.Length; i++)
@@ -51,8 +52,7 @@ internal static class AmbientRecipes
                     bp.SetBandPass(320 + (380 * gust), 0.8);
                 s[i] = bp.Process(rng.Next()) * (float)gust;
             }
-            float[] loop = Synth.CrossfadeLoop(s, frames);
-            b.AddSignal(loop, 0, 1f, ch == 0 ? -0.7f : 0.7f);
+            b.AddSignal(Synth.CrossfadeLoopInPlace(s, frames), 0, 1f, ch == 0 ? -0.7f : 0.7f);
         }
         return b.ToClip("Wind", 0.4f);
     }
@@ -77,7 +77,7 @@ internal static class AmbientRecipes
         var lp = Biquad.LowPass(180, 0.7);
         for (int i = 0; i < bed.Length; i++)
             bed[i] = lp.Process(rng.Next());
-        b.AddSignal(Synth.CrossfadeLoop(bed, frames), 0, 0.8f);
+        b.AddSignal(Synth.CrossfadeLoopInPlace(bed, frames), 0, 0.8f);
 
         // Cars passing: a swelling hum that sweeps across, wrapping over the loop point.
         double[] passes = [0.5, 3.2, 5.9];
@@ -110,10 +110,11 @@ internal static class AmbientRecipes
         var f1 = Biquad.BandPass(650, 2.5);
         var f2 = Biquad.BandPass(1150, 3);
         var body = Biquad.LowPass(2400, 0.7);
-        var shaped = new float[voice.Frames];
+        // Shaped in place: each sample is read before it is replaced.
+        float[] shaped = voice.Data;
         for (int i = 0; i < shaped.Length; i++)
         {
-            float x = voice.Data[i];
+            float x = shaped[i];
             shaped[i] = body.Process((f1.Process(x) * 1.4f) + (f2.Process(x) * 0.7f) + (x * 0.15f));
         }
         b.AddSignal(shaped, at, gain, pan);
@@ -128,6 +129,6 @@ internal static class AmbientRecipes
         var lp = Biquad.LowPass(cutoff, 0.7);
         for (int i = 0; i < s.Length; i++)
             s[i] = lp.Process(rng.Next());
-        b.AddSignal(Synth.CrossfadeLoop(s, frames), 0, gain);
+        b.AddSignal(Synth.CrossfadeLoopInPlace(s, frames), 0, gain);
     }
 }

@@ -12,12 +12,12 @@ public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> s_recipes = new(StringComparer.Ordinal)
     {
-        ["MenuMusic"] = () => SongRenderer.Render(MusicRecipes.Menu),
-        ["TraditionalMusic"] = () => SongRenderer.Render(MusicRecipes.Traditional),
-        ["ModernMusic"] = () => SongRenderer.Render(MusicRecipes.Modern),
-        ["Drive1"] = () => SongRenderer.Render(MusicRecipes.Drive1),
-        ["Drive2"] = () => SongRenderer.Render(MusicRecipes.Drive2),
-        ["Drive3"] = () => SongRenderer.Render(MusicRecipes.Drive3),
+        ["MenuMusic"] = () => SongRenderer.Stream(MusicRecipes.Menu),
+        ["TraditionalMusic"] = () => SongRenderer.Stream(MusicRecipes.Traditional),
+        ["ModernMusic"] = () => SongRenderer.Stream(MusicRecipes.Modern),
+        ["Drive1"] = () => SongRenderer.Stream(MusicRecipes.Drive1),
+        ["Drive2"] = () => SongRenderer.Stream(MusicRecipes.Drive2),
+        ["Drive3"] = () => SongRenderer.Stream(MusicRecipes.Drive3),
         ["Click"] = EffectRecipes.Click,
         ["Next"] = EffectRecipes.Next,
         ["Victory1"] = EffectRecipes.Victory1,

@@ -43,7 +43,7 @@ internal static class MachineRecipes
             float mod = 0.6f + (0.4f * (float)Math.Sin(2 * Math.PI * pulse * i));
             air[i] = bp.Process(rng.Next()) * mod;
         }
-        float[] airLoop = Synth.CrossfadeLoop(air, frames);
+        Span<float> airLoop = Synth.CrossfadeLoopInPlace(air, frames);
 
         var b = new SynthBuffer(len, 1, loop: true);
         b.AddSignal(tone, 0, 0.8f);
@@ -70,7 +70,7 @@ internal static class MachineRecipes
             s[i] = ((body.Process(n) * 0.8f) + (grit.Process(n) * 0.25f)) * Math.Min(rough, 1.3f);
         }
         var b = new SynthBuffer(len, 1, loop: true);
-        b.AddSignal(Synth.CrossfadeLoop(s, frames), 0, 1f);
+        b.AddSignal(Synth.CrossfadeLoopInPlace(s, frames), 0, 1f);
         return b.ToClip("Scrape", 0.45f);
     }
 
@@ -90,7 +90,7 @@ internal static class MachineRecipes
             s[i] = ((hiss.Process(n) * 0.6f) + (sheen.Process(n) * 0.5f)) * flutter;
         }
         var b = new SynthBuffer(len, 1, loop: true);
-        b.AddSignal(Synth.CrossfadeLoop(s, frames), 0, 1f);
+        b.AddSignal(Synth.CrossfadeLoopInPlace(s, frames), 0, 1f);
         return b.ToClip("Spray", 0.4f);
     }
 
@@ -146,7 +146,7 @@ internal static class MachineRecipes
 
         var b = new SynthBuffer(len, 1, loop: true);
         b.AddSignal(tone, 0, 1f);
-        b.AddSignal(Synth.CrossfadeLoop(noise, frames), 0, 1f);
+        b.AddSignal(Synth.CrossfadeLoopInPlace(noise, frames), 0, 1f);
         return b.ToClip(name, 0.6f);
     }
 
