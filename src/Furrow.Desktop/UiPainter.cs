@@ -31,6 +31,8 @@ internal sealed class UiPainter : IDisposable
     // Shapes take their colour from one white texel; on the font's own texture they share the text's draws.
     private readonly uint _shapeTexture;
     private readonly Vector2 _white;
+    private readonly UiBatchSink _sink;
+    private readonly UiImmediatePainter? _reference;
     private readonly List<UiCommand> _last = [];
     private int _lastW = -1, _lastH = -1;
 
@@ -60,6 +62,12 @@ internal sealed class UiPainter : IDisposable
             _fallbackAdvance = f.AdvanceX > 0 ? f.AdvanceX : font.Recs[fallback].Width + f.OffsetX;
         }
         (_shapeTexture, _white) = WhiteTexel(font);
+        _sink = new UiBatchSink(_batch, _white);
+        if (Environment.GetEnvironmentVariable("FURROW_UI_IMMEDIATE") == "1")
+        {
+            _reference = new UiImmediatePainter(font, Spacing);
+            Log.Info("the UI is drawn through raylib's immediate-mode calls (the reference)");
+        }
     }
 
     /// <summary>
@@ -157,6 +165,11 @@ internal sealed class UiPainter : IDisposable
     /// </summary>
     public void Draw(List<UiCommand> commands, int screenW, int screenH, Dictionary<int, RenderTexture2D> targets)
     {
+        if (_reference is not null)
+        {
+            _reference.Draw(commands, targets);
+            return;
+        }
         if (!Unchanged(commands, screenW, screenH))
             Build(commands, screenW, screenH);
         // Shapes come in either winding; none of them should vanish.
@@ -242,7 +255,7 @@ internal sealed class UiPainter : IDisposable
                     UiShapes.Sector(_batch, _white, r.Center, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + (360f * c.Fill), 48, rgba, cache: false);
                     break;
                 case UiCommandKind.Icon:
-                    Icon(c.Icon, r, col);
+                    UiIcons.Draw(c.Icon, r, col, _sink);
                     break;
                 case UiCommandKind.Text:
                     Text(c.Text ?? "", new Vector2(r.X, r.Y + (c.FontSize * 0.1f)), c.FontSize, rgba);
@@ -331,80 +344,6 @@ internal sealed class UiPainter : IDisposable
             }
             offsetX += g.AdvanceX == 0 ? (g.Width * scale) + spacing : (g.AdvanceX * scale) + spacing;
         }
-    }
-
-    private void Icon(IconKind icon, UiRect r, Raylib_cs.Color c)
-    {
-        float s = MathF.Min(r.Width, r.Height);
-        Vector2 o = r.Center;
-        Vector2 P(float x, float y) => o + (new Vector2(x, y) * s);
-        float thick = MathF.Max(2f, s * 0.12f);
-        uint col = UiShapes.Rgba(c);
-        UiBatch b = _batch;
-        Vector2 w = _white;
-        switch (icon)
-        {
-            case IconKind.Play:
-                UiShapes.Triangle(b, w, P(-0.3f, -0.38f), P(-0.3f, 0.38f), P(0.38f, 0f), col);
-                break;
-            case IconKind.Pause:
-                Box(P(-0.3f, -0.35f), s * 0.2f, s * 0.7f);
-                Box(P(0.1f, -0.35f), s * 0.2f, s * 0.7f);
-                break;
-            case IconKind.Close:
-                UiShapes.Line(b, w, P(-0.3f, -0.3f), P(0.3f, 0.3f), thick, col);
-                UiShapes.Line(b, w, P(-0.3f, 0.3f), P(0.3f, -0.3f), thick, col);
-                break;
-            case IconKind.Check:
-                UiShapes.Line(b, w, P(-0.32f, 0f), P(-0.08f, 0.25f), thick, col);
-                UiShapes.Line(b, w, P(-0.08f, 0.25f), P(0.34f, -0.28f), thick, col);
-                break;
-            case IconKind.ArrowLeft:
-                UiShapes.Triangle(b, w, P(0.25f, -0.35f), P(-0.3f, 0f), P(0.25f, 0.35f), col);
-                break;
-            case IconKind.ArrowRight:
-                UiShapes.Triangle(b, w, P(-0.25f, -0.35f), P(-0.25f, 0.35f), P(0.3f, 0f), col);
-                break;
-            case IconKind.Home:
-                UiShapes.Triangle(b, w, P(0f, -0.4f), P(-0.4f, 0f), P(0.4f, 0f), col);
-                Box(P(-0.28f, 0f), s * 0.56f, s * 0.36f);
-                break;
-            case IconKind.Lock:
-                UiShapes.Ring(b, w, P(0f, -0.1f), s * 0.16f, s * 0.24f, 180f, 360f, 16, col);
-                Box(P(-0.3f, -0.1f), s * 0.6f, s * 0.45f);
-                break;
-            case IconKind.Star:
-                for (int i = 0; i < 5; i++)
-                {
-                    float a0 = (-90f + (i * 72f)) * MathF.PI / 180f, a1 = a0 + (36f * MathF.PI / 180f), am = a0 - (36f * MathF.PI / 180f);
-                    Vector2 tip = P(MathF.Cos(a0) * 0.45f, MathF.Sin(a0) * 0.45f);
-                    UiShapes.Triangle(b, w, tip, P(MathF.Cos(am) * 0.18f, MathF.Sin(am) * 0.18f), P(MathF.Cos(a1) * 0.18f, MathF.Sin(a1) * 0.18f), col);
-                }
-                UiShapes.Circle(b, w, o, s * 0.19f, col);
-                break;
-            case IconKind.Map:
-                UiShapes.Triangle(b, w, P(-0.38f, -0.28f), P(-0.38f, 0.36f), P(-0.12f, 0.28f), col);
-                UiShapes.Triangle(b, w, P(-0.38f, -0.28f), P(-0.12f, 0.28f), P(-0.12f, -0.36f), col);
-                UiShapes.Triangle(b, w, P(-0.08f, -0.36f), P(-0.08f, 0.28f), P(0.12f, 0.36f), col);
-                UiShapes.Triangle(b, w, P(-0.08f, -0.36f), P(0.12f, 0.36f), P(0.12f, -0.28f), col);
-                UiShapes.Triangle(b, w, P(0.16f, -0.28f), P(0.16f, 0.36f), P(0.38f, 0.28f), col);
-                UiShapes.Triangle(b, w, P(0.16f, -0.28f), P(0.38f, 0.28f), P(0.38f, -0.36f), col);
-                break;
-            case IconKind.Compass:
-                UiShapes.Triangle(b, w, P(0f, -0.42f), P(-0.16f, 0f), P(0.16f, 0f), UiShapes.Rgba(new Raylib_cs.Color((byte)200, (byte)50, (byte)40, c.A)));
-                UiShapes.Triangle(b, w, P(-0.16f, 0f), P(0f, 0.42f), P(0.16f, 0f), col);
-                break;
-            case IconKind.Gear:
-                UiShapes.Ring(b, w, o, s * 0.14f, s * 0.3f, 0f, 360f, 24, col);
-                for (int i = 0; i < 8; i++)
-                {
-                    float a = i * MathF.PI / 4f;
-                    UiShapes.Line(b, w, P(MathF.Cos(a) * 0.25f, MathF.Sin(a) * 0.25f), P(MathF.Cos(a) * 0.42f, MathF.Sin(a) * 0.42f), s * 0.12f, col);
-                }
-                break;
-        }
-
-        void Box(Vector2 at, float bw, float bh) => UiShapes.Rect(b, w, at.X, at.Y, bw, bh, col);
     }
 
     public void Dispose()
