@@ -64,9 +64,18 @@ internal sealed unsafe class UiBatch : IDisposable
         _locTexture = locs[(int)ShaderLocationIndex.MapAlbedo];
     }
 
-    public int VertexCount => _vertexCount;
-
-    public int DrawCount => _draws.Count;
+    /// <summary>Whether the GL has vertex array objects (raylib's desktop GL does; a GL 2.1 build would not).</summary>
+    public static bool Supported
+    {
+        get
+        {
+            uint vao = Rlgl.LoadVertexArray();
+            if (vao == 0)
+                return false;
+            Rlgl.UnloadVertexArray(vao);
+            return true;
+        }
+    }
 
     /// <summary>Starts a new frame's geometry (the buffers upload it again on their next turn).</summary>
     public void Clear()

@@ -5,7 +5,12 @@ using static Furrow.Desktop.RlConvert;
 
 namespace Furrow.Desktop;
 
-/// <summary>Draws the engine's UI commands in screen space with the game's font.</summary>
+/// <summary>
+/// Draws the engine's UI commands in screen space with the game's font: shapes and glyphs go into one
+/// <see cref="UiBatch"/> (shapes coloured from a white texel of the font's texture, so text and shapes
+/// share draws), laid out as raylib's immediate-mode calls lay them out, so the pixels are theirs.
+/// FURROW_UI_IMMEDIATE=1 draws through those calls instead (<see cref="UiImmediatePainter"/>), for comparison.
+/// </summary>
 internal sealed class UiPainter : IDisposable
 {
     /// <summary>Extra space between letters as a share of the font size.</summary>
@@ -63,7 +68,12 @@ internal sealed class UiPainter : IDisposable
         }
         (_shapeTexture, _white) = WhiteTexel(font);
         _sink = new UiBatchSink(_batch, _white);
-        if (Environment.GetEnvironmentVariable("FURROW_UI_IMMEDIATE") == "1")
+        if (!UiBatch.Supported)
+        {
+            _reference = new UiImmediatePainter(font, Spacing);
+            Log.Warning("the GL has no vertex arrays: the UI is drawn through raylib's immediate-mode calls");
+        }
+        else if (Environment.GetEnvironmentVariable("FURROW_UI_IMMEDIATE") == "1")
         {
             _reference = new UiImmediatePainter(font, Spacing);
             Log.Info("the UI is drawn through raylib's immediate-mode calls (the reference)");
@@ -177,11 +187,6 @@ internal sealed class UiPainter : IDisposable
         _batch.Submit(targets);
         Rlgl.EnableBackfaceCulling();
     }
-
-    /// <summary>Vertices and draws of the last frame (for benchmarks and tests).</summary>
-    public int LastVertexCount => _batch.VertexCount;
-
-    public int LastDrawCount => _batch.DrawCount;
 
     private bool Unchanged(List<UiCommand> commands, int w, int h)
     {
@@ -319,7 +324,7 @@ internal sealed class UiPainter : IDisposable
     /// <summary>A line of text as glyph quads on the font's texture, placed as raylib's text drawing places them.</summary>
     private void Text(string text, Vector2 at, float size, uint rgba)
     {
-        if (text.Length == 0 || size <= 0f || _glyphs.Length == 0)
+        if (text.Length == 0 || size <= 0f || _glyphs.Length == 0 || _font.BaseSize <= 0)
             return;
         float scale = size / _font.BaseSize, spacing = size * Spacing;
         float pad = _font.GlyphPadding;
