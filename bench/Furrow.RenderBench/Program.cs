@@ -13,14 +13,16 @@ namespace Furrow.RenderBench;
 /// and the title screen's and level 1's frame times.
 /// With `culling`, only the culling curve: still boxes over a 600 x 600 m world at 4,000 to 32,000,
 /// seen from ground level (scenes test/CullingN), frame time against count.
-/// `dotnet run --project bench/Furrow.RenderBench -c Release [-- SECONDS] [culling]`; build the game first.
+/// With `ui`, only the UI's cost: the menu and level 1's HUD at 1280x720 and 1920x1080, the UI batched
+/// against raylib's immediate-mode calls (FURROW_UI_IMMEDIATE=1) in turn (needs a 1920x1080 screen).
+/// `dotnet run --project bench/Furrow.RenderBench -c Release [-- SECONDS] [culling|ui]`; build the game first.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        double seconds = args.Length > 0 && args[0] != "culling" && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) ? s : 8;
+        double seconds = args.Length > 0 && args[0] is not ("culling" or "ui") && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) ? s : 8;
         string game = FindGame();
         if (!File.Exists(game))
         {
@@ -38,6 +40,8 @@ public static class Program
             }
             return 0;
         }
+        if (args.Contains("ui"))
+            return Ui(game, data0, seconds);
         // Rounds taken in turn and medians quoted: on a shared machine the speed drifts between runs.
         const int rounds = 3;
         var bares = new List<double>();
@@ -77,6 +81,42 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Frames per second and median frame time with each UI path, runs interleaved, medians of three.</summary>
+    private static int Ui(string game, string data, double seconds)
+    {
+        const int rounds = 3;
+        Console.WriteLine("screen       size        immediate fps (ms)   batched fps (ms)   fps ratio");
+        foreach (string size in new[] { "1280x720", "1920x1080" })
+        {
+            foreach ((string name, string[] scene) in new[] { ("menu", new[] { "MainMenu" }), ("level 1", new[] { "GamePlay", "--mode", "traditional", "--level", "1", "--autoplay" }) })
+            {
+                var fps = new List<double>[] { [], [] };
+                var ms = new List<double>[] { [], [] };
+                for (int r = 0; r < rounds; r++)
+                {
+                    for (int k = 0; k < 2; k++)
+                    {
+                        string dir = Path.Combine(data, "ui" + k);
+                        if (Directory.Exists(dir))
+                            Directory.Delete(dir, true);
+                        (double f, string line) = GameWith(game, dir, scene[0], seconds, k == 0 ? "1" : null, [.. scene[1..], "--window", size]);
+                        fps[k].Add(f);
+                        ms[k].Add(Figure(line, "median_ms="));
+                    }
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{name,-12} {size,-11} {Median(fps[0]),8:F1} ({Median(ms[0]):F2})     {Median(fps[1]),8:F1} ({Median(ms[1]):F2})    {Median(fps[1]) / Median(fps[0]):F2}"));
+            }
+        }
+        return 0;
+    }
+
+    private static double Figure(string line, string key)
+    {
+        int i = line.IndexOf(key, StringComparison.Ordinal);
+        return i >= 0 ? double.Parse(line[(i + key.Length)..].Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
+    }
+
     private static double Median(List<double> v)
     {
         var s = v.Order().ToList();
@@ -91,9 +131,17 @@ public static class Program
         return Path.Combine(dir?.FullName ?? ".", "src", "Furrow.Desktop", "bin", "Release", "net10.0", "furrow");
     }
 
-    private static (double Fps, string Line) Game(string exe, string data, string scene, double seconds, params string[] extra)
+    private static (double Fps, string Line) Game(string exe, string data, string scene, double seconds, params string[] extra) =>
+        GameWith(exe, data, scene, seconds, null, extra);
+
+    /// <param name="immediate">"1" draws the UI through raylib's immediate-mode calls (the reference path).</param>
+    private static (double Fps, string Line) GameWith(string exe, string data, string scene, double seconds, string? immediate, string[] extra)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (immediate is not null)
+            psi.Environment["FURROW_UI_IMMEDIATE"] = immediate;
+        else
+            psi.Environment.Remove("FURROW_UI_IMMEDIATE");
         foreach (string a in new[] { "--scene", scene, "--uncapped", "--stats", "--seconds", (seconds + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data })
             psi.ArgumentList.Add(a);
         foreach (string a in extra)
@@ -103,9 +151,7 @@ public static class Program
         _ = p.StandardError.ReadToEnd();
         p.WaitForExit();
         string line = output.Split('\n').FirstOrDefault(l => l.StartsWith("stats:", StringComparison.Ordinal))?.Trim() ?? "no figures";
-        int i = line.IndexOf("fps=", StringComparison.Ordinal);
-        double fps = i >= 0 ? double.Parse(line[(i + 4)..].Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
-        return (fps, line);
+        return (Figure(line, "fps="), line);
     }
 
     /// <summary>The plain way: one DrawCube per box per frame with raylib's own shader (the heap set up as the game does).</summary>
