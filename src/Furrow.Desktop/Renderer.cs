@@ -194,8 +194,12 @@ internal sealed unsafe class Renderer : IDisposable
 
         // Solid things before the ground they stand on, so the depth test spares the ground's hidden
         // pixels; the sky then fills only what nothing covers; see-through things last, over both.
+        // Each flush hands what is drawn so far to the software rasteriser's threads, which then fill
+        // it while this thread goes on with the next part (they would otherwise wait for the swap).
         DrawItems(v, translucent: false);
+        GlFlush.Kick();
         DrawChunks(v, translucent: false);
+        GlFlush.Kick();
         if (v.ClearFlags == CameraClearFlags.Skybox)
             DrawSky(l);
         DrawChunks(v, translucent: true);
