@@ -428,12 +428,35 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Meshes over the 16-bit index limit are drawn unindexed.</summary>
+    /// <summary>Indices up to the last triangle that is not the all-zero filler.</summary>
+    internal static int UsedIndices(int[] tri)
+    {
+        int used = tri.Length - (tri.Length % 3);
+        while (used >= 3 && tri[used - 1] == 0 && tri[used - 2] == 0 && tri[used - 3] == 0)
+            used -= 3;
+        return used;
+    }
+
+    /// <summary>Vertices the used triangles reach (all of them for a mesh without triangles).</summary>
+    internal static int UsedVertices(int[] tri, int used, int vertexCount)
+    {
+        if (used == 0)
+            return vertexCount;
+        int max = 0;
+        for (int i = 0; i < used; i++)
+            max = Math.Max(max, tri[i]);
+        return Math.Min(vertexCount, max + 1);
+    }
+
     private static RMesh Build(EMesh m)
     {
         bool indexed = m.VertexCount <= EMesh.MaxVerticesPerIndexedMesh;
         int[] tri = m.Triangles;
-        int n = indexed ? m.VertexCount : tri.Length;
-        var r = new RMesh(n, tri.Length / 3);
+        // A merged chunk keeps room to grow: zeroed triangles past its own and copies of its first vertex.
+        // The driver would set up every empty triangle each frame, so only what is used goes up.
+        int used = UsedIndices(tri);
+        int n = indexed ? UsedVertices(tri, used, m.VertexCount) : used;
+        var r = new RMesh(n, used / 3);
         r.AllocVertices();
         r.AllocNormals();
         r.AllocTexCoords();
@@ -454,7 +477,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             r.AllocIndices();
             Span<ushort> idx = r.IndicesAs<ushort>();
-            for (int i = 0; i < tri.Length; i++)
+            for (int i = 0; i < used; i++)
                 idx[i] = (ushort)tri[i];
         }
         Raylib.UploadMesh(ref r, false);
