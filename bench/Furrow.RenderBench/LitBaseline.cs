@@ -28,33 +28,13 @@ internal static unsafe class LitBaseline
         UnlitFloor,
     }
 
-    // The lit vertex stage with the model matrix per instance.
-    private const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        out vec3 fragEye;
-        out vec2 fragUv;
-        out vec3 fragLight;
-        out vec4 fragColor;
-        void main() {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragEye = world.xyz - viewPos;
-            fragUv = vertexTexCoord;
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
-            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            fragColor = vertexColor;
-            gl_Position = mvp * world;
-        }
-        """;
+    // The game's lit vertex stage with the model matrix per instance (raylib's mvp then leaves it out).
+    private static readonly string InstancedVertex = Shaders.LitVertex
+        .Replace("uniform mat4 matModel;", "in mat4 instanceTransform;", StringComparison.Ordinal)
+        .Replace("uniform mat4 matNormal;", "", StringComparison.Ordinal)
+        .Replace("mat3(matNormal)", "mat3(instanceTransform)", StringComparison.Ordinal)
+        .Replace("mvp * vec4(vertexPosition, 1.0)", "mvp * instanceTransform * vec4(vertexPosition, 1.0)", StringComparison.Ordinal)
+        .Replace("matModel", "instanceTransform", StringComparison.Ordinal);
 
     public static double Run(double seconds, Way way)
     {

@@ -39,24 +39,12 @@ internal static class Shaders
         """;
 
     /// <summary>Lit, untextured: the vertex colour lit, then fogged.</summary>
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragEye;
-        in vec3 fragLight;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main() {
-            vec4 base = fragColor * colDiffuse;
-            float f = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, f), base.a);
-        }
-        """;
+    public static readonly string LitFragment = LitFragmentFor(textured: false);
 
     /// <summary>Lit and textured.</summary>
-    public const string LitTexturedFragment = """
+    public static readonly string LitTexturedFragment = LitFragmentFor(textured: true);
+
+    private static string LitFragmentFor(bool textured) => $$"""
         #version 330
         in vec3 fragEye;
         in vec2 fragUv;
@@ -68,7 +56,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
-            vec4 base = fragColor * colDiffuse * texture(texture0, fragUv);
+            vec4 base = fragColor * colDiffuse{{(textured ? " * texture(texture0, fragUv)" : "")}};
             float f = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(base.rgb * fragLight, fogColor, f), base.a);
         }
