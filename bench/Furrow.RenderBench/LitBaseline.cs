@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop;
 using Furrow.Engine;
@@ -77,16 +76,8 @@ internal static unsafe class LitBaseline
         Matrix4x4.Invert(pose, out Matrix4x4 view);
         Matrix4x4 proj = Projection(60f, 1280f / 720f, 0.3f, 1000f);
 
-        var clock = Stopwatch.StartNew();
-        int frames = 0;
-        double start = 0;
-        while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds + 1)
+        double fps = FrameTimer.Fps(seconds, () =>
         {
-            if (start == 0 && clock.Elapsed.TotalSeconds > 1)
-            {
-                start = clock.Elapsed.TotalSeconds;
-                frames = 0;
-            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Rl(l.SkyHorizon));
             if (way == Way.MergedSky)
@@ -118,9 +109,7 @@ internal static unsafe class LitBaseline
             Rlgl.EnableColorBlend();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            frames++;
-        }
-        double fps = frames / (clock.Elapsed.TotalSeconds - start);
+        });
         foreach (Raylib_cs.Mesh m in meshes)
             Raylib.UnloadMesh(m);
         if (instanced)

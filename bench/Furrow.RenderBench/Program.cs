@@ -170,16 +170,8 @@ public static class Program
             float t = (i % 8) / 7f;
             col[i] = new Raylib_cs.Color((byte)(204 - (153 * t)), (byte)(77 + (51 * t)), (byte)(51 + (153 * t)), (byte)255);
         }
-        var clock = Stopwatch.StartNew();
-        int frames = 0;
-        double start = 0;
-        while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds + 1)
+        double fps = FrameTimer.Fps(seconds, () =>
         {
-            if (start == 0 && clock.Elapsed.TotalSeconds > 1)
-            {
-                start = clock.Elapsed.TotalSeconds;
-                frames = 0;
-            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(200, 220, 240, 255));
             Raylib.BeginMode3D(cam);
@@ -187,9 +179,7 @@ public static class Program
                 Raylib.DrawCube(pos[i], 1, 1, 1, col[i]);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            frames++;
-        }
-        double fps = frames / (clock.Elapsed.TotalSeconds - start);
+        });
         Raylib.CloseWindow();
         return fps;
     }

@@ -25,6 +25,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly HashSet<int> _liveChunks = [];
     // [lit, textured]: lit untextured, lit textured, unlit untextured, unlit textured.
     private readonly SceneProgram[] _programs;
+    private const int LitPrograms = 2;
     private RMaterial _material;
     private RenderTexture2D _capture;
 
@@ -189,21 +190,26 @@ internal sealed unsafe class Renderer : IDisposable
 
         Vector3 dir = Vector3.Normalize(l.Direction);
         Vector2 fog = Shaders.FogRange(l.FogStart, l.FogEnd, l.Fog && v.Fog);
-        _programs[0].SetView(dir, V3(l.LightColor), V3(l.Ambient), V3(l.FogColor), fog, v.Position);
-        _programs[1].SetView(dir, V3(l.LightColor), V3(l.Ambient), V3(l.FogColor), fog, v.Position);
+        for (int i = 0; i < LitPrograms; i++)
+            _programs[i].SetView(dir, V3(l.LightColor), V3(l.Ambient), V3(l.FogColor), fog, v.Position);
 
         // Solid things before the ground they stand on, so the depth test spares the ground's hidden
         // pixels; the sky then fills only what nothing covers; see-through things last, over both.
         // Each flush hands what is drawn so far to the software rasteriser's threads, which then fill
         // it while this thread goes on with the next part (they would otherwise wait for the swap).
-        DrawItems(v, translucent: false);
+        _seeThrough.Clear();
+        DrawSolidItems(v);
+        int items = _seeThrough.Count;
         GlFlush.Kick();
-        DrawChunks(v, translucent: false);
+        DrawSolidChunks(v);
         GlFlush.Kick();
         if (v.ClearFlags == CameraClearFlags.Skybox)
             DrawSky(l);
-        DrawChunks(v, translucent: true);
-        DrawItems(v, translucent: true);
+        // See-through chunks, then see-through objects.
+        for (int i = items; i < _seeThrough.Count; i++)
+            DrawSeeThrough(_seeThrough[i]);
+        for (int i = 0; i < items; i++)
+            DrawSeeThrough(_seeThrough[i]);
 
         foreach (LineDraw line in v.Lines)
         {
@@ -229,22 +235,37 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawChunks(CameraView v, bool translucent)
+    /// <summary>A see-through draw held back until the solid scene and the sky are down.</summary>
+    private readonly record struct SeeThrough(GpuMesh Mesh, Engine.Material Material, EColor Color, Matrix4x4 World);
+
+    // Reused every view: the see-through objects, then the see-through chunks, as they were met.
+    private readonly List<SeeThrough> _seeThrough = new(64);
+
+    private void DrawSeeThrough(in SeeThrough t) => DrawMesh(t.Mesh, t.Material, t.Color, t.World, blend: true);
+
+    private void DrawSolidChunks(CameraView v)
     {
         foreach (StaticChunk c in v.Chunks)
         {
-            if (_chunks.TryGetValue(c.Id, out GpuMesh? g) && g.Translucent == translucent)
-                DrawMesh(g, c.Material, EColor.White, Matrix4x4.Identity);
+            if (!_chunks.TryGetValue(c.Id, out GpuMesh? g))
+                continue;
+            if (g.Translucent)
+                _seeThrough.Add(new SeeThrough(g, c.Material, EColor.White, Matrix4x4.Identity));
+            else
+                DrawMesh(g, c.Material, EColor.White, Matrix4x4.Identity, blend: false);
         }
     }
 
-    private void DrawItems(CameraView v, bool translucent)
+    private void DrawSolidItems(CameraView v)
     {
         foreach (DrawItem item in v.Items)
         {
             GpuMesh g = Upload(item.Mesh);
-            if ((g.Translucent || item.Material.Color.A < 0.999f) == translucent)
-                DrawMesh(g, item.Material, item.Material.Color, item.World);
+            EColor color = item.Material.Color;
+            if (g.Translucent || color.A < 0.999f)
+                _seeThrough.Add(new SeeThrough(g, item.Material, color, item.World));
+            else
+                DrawMesh(g, item.Material, color, item.World, blend: false);
         }
     }
 
@@ -317,7 +338,8 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawMesh(GpuMesh mesh, Engine.Material m, EColor color, Matrix4x4 world)
+    /// <summary>Blending reads back every pixel it writes: only see-through draws pay for it.</summary>
+    private void DrawMesh(GpuMesh mesh, Engine.Material m, EColor color, Matrix4x4 world, bool blend)
     {
         bool textured = m.Texture != TextureKind.None;
         SceneProgram p = _programs[(m.Unlit ? 2 : 0) + (textured ? 1 : 0)];
@@ -329,8 +351,6 @@ internal sealed unsafe class Renderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? Texture(m.Texture) : default;
         if (!textured)
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = Rlgl.GetTextureIdDefault();
-        // Blending reads back every pixel it writes: only see-through colours pay for it.
-        bool blend = mesh.Translucent || color.A < 0.999f;
         if (!blend)
             Rlgl.DisableColorBlend();
         Raylib.DrawMesh(mesh.Mesh, _material, Rl(world));
@@ -427,7 +447,6 @@ internal sealed unsafe class Renderer : IDisposable
         return false;
     }
 
-    /// <summary>Meshes over the 16-bit index limit are drawn unindexed.</summary>
     /// <summary>Indices up to the last triangle that is not the all-zero filler.</summary>
     internal static int UsedIndices(int[] tri)
     {
@@ -448,6 +467,7 @@ internal sealed unsafe class Renderer : IDisposable
         return Math.Min(vertexCount, max + 1);
     }
 
+    /// <summary>Meshes over the 16-bit index limit are drawn unindexed.</summary>
     private static RMesh Build(EMesh m)
     {
         bool indexed = m.VertexCount <= EMesh.MaxVerticesPerIndexedMesh;
