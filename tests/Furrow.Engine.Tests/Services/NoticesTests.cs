@@ -16,6 +16,7 @@ public sealed class NoticesTests : IDisposable
         using var host = new HeadlessHost(null, _dir.Path);
         Prefs.SetInt("CashEarned", 100);
         host.Step();
+        Prefs.Store.Flush(); // the first save must be on disk before its folder goes
         Assert.Empty(Notices.All);
         Assert.False(Prefs.Store.Unsaved);
 
