@@ -9,7 +9,7 @@ namespace Furrow.Desktop;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>Lit vertex stage: light per vertex, the offset from the eye for the fog.</summary>
+    /// <summary>Lit vertex stage: the vertex colour lit, the offset from the eye for the fog.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -26,14 +26,13 @@ internal static class Shaders
         uniform vec3 viewPos;
         out vec3 fragEye;
         out vec2 fragUv;
-        out vec3 fragLight;
         out vec4 fragColor;
         void main() {
             fragEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
             fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            fragColor = vertexColor;
+            // The light goes into the colour here: a face's light is one value, and each varying costs every pixel.
+            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * max(dot(n, -lightDir), 0.0)), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -48,7 +47,6 @@ internal static class Shaders
         #version 330
         in vec3 fragEye;
         in vec2 fragUv;
-        in vec3 fragLight;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -58,7 +56,7 @@ internal static class Shaders
         void main() {
             vec4 base = fragColor * colDiffuse{{(textured ? " * texture(texture0, fragUv)" : "")}};
             float f = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, f), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, f), base.a);
         }
         """;
 
