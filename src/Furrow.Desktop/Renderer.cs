@@ -401,7 +401,8 @@ internal sealed unsafe class Renderer : IDisposable
         {
             StaticChunk c = chunks[i];
             _liveChunks.Add(c.Id);
-            if (c.Mesh is null)
+            // An empty chunk is not drawn: it waits with its arrays for its members to come back on.
+            if (c.Mesh is null || c.IsEmpty)
                 continue;
             if (_chunks.TryGetValue(c.Id, out GpuMesh? g))
             {

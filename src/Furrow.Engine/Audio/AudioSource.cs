@@ -69,6 +69,11 @@ public class AudioSource : Behaviour
 
     public void Stop() => _channel?.Stop();
 
+    // Its mixer channel is made while it waits switched off (a warning that sounds late in a level).
+    internal override bool PreparesWithScene => true;
+
+    internal override void PrepareWhileOff() => _channel ??= AudioSystem.Mixer.CreateChannel();
+
     protected internal override void OnEnable()
     {
         AudioSystem.Register(this);

@@ -57,6 +57,22 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
+    /// Called while the component is switched off inside a tree that came on (or a scene that went live):
+    /// a chance to make now what it needs later.
+    /// </summary>
+    internal virtual void PrepareWhileOff()
+    {
+    }
+
+    /// <summary>Whether <see cref="PrepareWhileOff"/> is also worth it for everything a scene holds (it is cheap).</summary>
+    internal virtual bool PreparesWithScene => false;
+
+    /// <summary>Called once when the component is destroyed, whether or not it ever woke.</summary>
+    internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>
     /// Copies this component's state from <paramref name="source"/> for <c>Instantiate</c>.
     /// The default copies scene data fields; engine components with more state add to it.
     /// </summary>

@@ -76,7 +76,11 @@ public sealed class GameObject : EngineObject
         if (was != now && Scene.IsLive)
         {
             if (now)
+            {
                 Runtime.ActivateTree(this);
+                // What comes on with it but stays off (a level's later markers) gets ready now, not in play.
+                Runtime.PrepareSwitchedOff(this, true);
+            }
             else
                 Runtime.DeactivateTree(this);
         }

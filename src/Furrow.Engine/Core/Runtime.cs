@@ -292,6 +292,32 @@ internal static class Runtime
         go.Transform.DetachForDestroy();
     }
 
+    /// <summary>
+    /// Lets the components that stay switched off in a tree that just came on make what they will need
+    /// when they come on (their turn usually comes in play, where nothing should be allocated).
+    /// </summary>
+    /// <param name="go">The tree's top.</param>
+    /// <param name="active">Whether <paramref name="go"/> is on.</param>
+    /// <param name="scene">A whole scene going live: only the cheap preparations (a scene holds every level's things).</param>
+    internal static void PrepareSwitchedOff(GameObject go, bool active, bool scene = false)
+    {
+        if (go.Destroyed)
+            return;
+        List<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if ((!active || c is Behaviour { Enabled: false }) && (!scene || c.PreparesWithScene))
+                c.PrepareWhileOff();
+        }
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            PrepareSwitchedOff(child, active && child.ActiveSelf, scene);
+        }
+    }
+
     private static void DestroyTree(GameObject go)
     {
         // Children go first so a parent's destroy callback still sees its own components.
@@ -316,6 +342,7 @@ internal static class Runtime
             if (b.Awoken)
                 Call(s_onDestroy, b, nameof(Behaviour.OnDestroy));
         }
+        c.OnDestroyed();
         c.Destroyed = true;
         if (detach)
             c.GameObject.Components.Remove(c);

@@ -30,8 +30,17 @@ public class MinimapItem : Behaviour
     /// <summary>The icon object, made when the item wakes.</summary>
     public GameObject? Icon => _icon;
 
-    protected internal override void Awake()
+    protected internal override void Awake() => MakeIcon();
+
+    // Made while the item waits switched off (a yard that shows on the map from its objective on).
+    internal override bool PreparesWithScene => true;
+
+    internal override void PrepareWhileOff() => MakeIcon();
+
+    private void MakeIcon()
     {
+        if (_icon is not null)
+            return;
         _icon = new GameObject("MapIcon", GameObject.Scene) { Layer = Layers.Minimap };
         _icon.Transform.SetParent(Transform, false);
         _renderer = _icon.AddComponent<MeshRenderer>();

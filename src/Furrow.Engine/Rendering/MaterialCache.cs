@@ -14,15 +14,16 @@ internal static class MaterialCache
     /// <summary>One engine's share of this service.</summary>
     internal sealed class State
     {
-        public Dictionary<(Color, TextureKind, Vector2), Material> Cache = [];
+        public Dictionary<(Color, TextureKind, Vector2, bool), Material> Cache = [];
     }
 
-    public static Material Get(Color color, TextureKind texture, Vector2 scale)
+    /// <summary>Unlit ones too: a map icon that blinks between two colours then makes no new material each time.</summary>
+    public static Material Get(Color color, TextureKind texture, Vector2 scale, bool unlit = false)
     {
-        if (!S.Cache.TryGetValue((color, texture, scale), out Material? m))
+        if (!S.Cache.TryGetValue((color, texture, scale, unlit), out Material? m))
         {
-            m = new Material(texture == TextureKind.None ? "Color" : texture.ToString(), color, texture) { TextureScale = scale };
-            S.Cache[(color, texture, scale)] = m;
+            m = new Material(texture == TextureKind.None ? "Color" : texture.ToString(), color, texture) { TextureScale = scale, Unlit = unlit };
+            S.Cache[(color, texture, scale, unlit)] = m;
         }
         return m;
     }

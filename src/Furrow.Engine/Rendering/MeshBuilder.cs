@@ -221,14 +221,19 @@ public sealed class MeshBuilder
     /// bounds), and a mesh that has to grow gets that share of room more, so a merged mesh that keeps
     /// changing size (a field being worked) stops allocating once it has room.
     /// </summary>
-    internal Mesh WriteTo(Mesh? target, string name, float room = 0f)
+    /// <param name="spareVertices">With room: vertices the arrays must hold beyond what was built (renderers switched off for now).</param>
+    /// <param name="spareIndices">The same for triangle indices.</param>
+    internal Mesh WriteTo(Mesh? target, string name, float room = 0f, int spareVertices = 0, int spareIndices = 0)
     {
         int nv = _v.Count, nt = _t.Count;
-        if (target is null && room > 0f && nv > 0)
+        if (room <= 0f)
+            spareVertices = spareIndices = 0;
+        int needV = Math.Min(Mesh.MaxVerticesPerIndexedMesh, nv + Math.Max(0, spareVertices)), needT = nt + (Math.Max(0, spareIndices) / 3 * 3);
+        if (target is null && room > 0f && needV > 0)
             target = new Mesh(name, [], [], [], [], []);
-        if (target is null || nv == 0)
+        if (target is null || needV == 0)
             return target is null ? ToMesh(name) : Replace(target);
-        bool fits = room > 0f ? target.Vertices.Length >= nv && target.Triangles.Length >= nt
+        bool fits = room > 0f ? target.Vertices.Length >= needV && target.Triangles.Length >= needT
             : target.Vertices.Length == nv && target.Triangles.Length == nt;
         if (!fits)
         {
@@ -236,9 +241,9 @@ public sealed class MeshBuilder
                 return Replace(target);
             // Only what ran out is made anew. Indices get twice the room: they cost a twelfth of a vertex, and
             // what joins a merged mesh (a marker, a sign) often brings more triangles per vertex than it had.
-            bool vertsFit = target.Vertices.Length >= nv, trisFit = target.Triangles.Length >= nt;
-            int cv = Math.Min(Mesh.MaxVerticesPerIndexedMesh, Math.Max(nv, (int)(nv * (1f + room))));
-            int ct = Math.Max(nt, (int)(nt * (1f + (2f * room))) / 3 * 3);
+            bool vertsFit = target.Vertices.Length >= needV, trisFit = target.Triangles.Length >= needT;
+            int cv = Math.Min(Mesh.MaxVerticesPerIndexedMesh, Math.Max(needV, (int)(nv * (1f + room)) + (needV - nv)));
+            int ct = Math.Max(needT, ((int)(nt * (1f + (2f * room))) / 3 * 3) + (needT - nt));
             target.SetGeometry(
                 vertsFit ? target.Vertices : new Vector3[cv],
                 vertsFit ? target.Normals : new Vector3[cv],
@@ -251,10 +256,11 @@ public sealed class MeshBuilder
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uv).CopyTo(target.Uv);
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_c).CopyTo(target.Colors);
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_t).CopyTo(target.Triangles);
-        target.Vertices.AsSpan(nv).Fill(_v[0]);
-        target.Normals.AsSpan(nv).Fill(_n[0]);
-        target.Uv.AsSpan(nv).Fill(_uv[0]);
-        target.Colors.AsSpan(nv).Fill(_c[0]);
+        // With nothing built (every member switched off) the arrays are kept, all filler.
+        target.Vertices.AsSpan(nv).Fill(nv > 0 ? _v[0] : default);
+        target.Normals.AsSpan(nv).Fill(nv > 0 ? _n[0] : Rotations.WorldUp);
+        target.Uv.AsSpan(nv).Fill(nv > 0 ? _uv[0] : default);
+        target.Colors.AsSpan(nv).Fill(nv > 0 ? _c[0] : default);
         target.Triangles.AsSpan(nt).Clear();
         target.GeometryWritten();
         return target;

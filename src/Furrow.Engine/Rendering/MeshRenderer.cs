@@ -45,6 +45,10 @@ public class MeshRenderer : Behaviour
     internal int SeenMaterialVersion;
     internal Mesh? SeenMesh;
     internal int SeenMeshVersion;
+    // Room this renderer holds in a chunk while it is switched off, and how much.
+    internal StaticChunk? Reservation;
+    internal int ReservedVertices;
+    internal int ReservedIndices;
 
     // Merge state, owned by the vehicle's MergedParts.
     internal MergedParts? Group;
@@ -87,15 +91,7 @@ public class MeshRenderer : Behaviour
                 _materialKey = (Color, Texture, TextureScale, Unlit, MaterialAsset);
                 _shared = MaterialAsset;
             }
-            if (_shared is null)
-            {
-                _shared = MaterialCache.Get(Color, Texture, TextureScale);
-                if (Unlit)
-                {
-                    _shared = _shared.Clone();
-                    _shared.Unlit = true;
-                }
-            }
+            _shared ??= MaterialCache.Get(Color, Texture, TextureScale, Unlit);
             return _shared;
         }
         set
@@ -142,6 +138,15 @@ public class MeshRenderer : Behaviour
     protected internal override void OnEnable() => RenderWorld.Add(this);
 
     protected internal override void OnDisable() => RenderWorld.Remove(this);
+
+    internal override void PrepareWhileOff()
+    {
+        // Parts of a vehicle merge with it, and a moving one leaves the chunks on its first move.
+        if (GetComponentInParent<MergedParts>() is null)
+            StaticBatcher.Reserve(this);
+    }
+
+    internal override void OnDestroyed() => StaticBatcher.Release(this);
 
     protected internal override void CopyFrom(Component source, CloneMap map)
     {

@@ -8,7 +8,8 @@ public sealed class RenderFrame
     public LightingSettings Lighting { get; internal set; } = LightingSettings.Default;
 
     /// <summary>UI commands in drawing order, in screen pixels, drawn over every camera.</summary>
-    public List<UiCommand> Ui { get; } = [];
+    // Sized for a busy screen (the HUD with a panel open is about 70): growing in play allocates.
+    public List<UiCommand> Ui { get; } = new(256);
 
     internal void Clear()
     {

@@ -121,7 +121,7 @@ public static class RenderWorld
         for (int i = 0; i < chunks.Count; i++)
         {
             StaticChunk c = chunks[i];
-            if (Layers.InMask(mask, c.Layer) && c.Mesh is { } m && !(near && c.DrawDistance > 0f && TooFar(eye, m.BoundsMin, m.BoundsMax, c.DrawDistance))
+            if (Layers.InMask(mask, c.Layer) && c.Mesh is { } m && !c.IsEmpty && !(near && c.DrawDistance > 0f && TooFar(eye, m.BoundsMin, m.BoundsMax, c.DrawDistance))
                 && Visible(m.BoundsMin, m.BoundsMax, Matrix4x4.Identity))
                 view.Chunks.Add(c);
         }

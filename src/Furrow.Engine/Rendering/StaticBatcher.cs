@@ -44,6 +44,7 @@ public static class StaticBatcher
         public List<MergedParts> Groups = [];
         public MeshBuilder Builder = new();
         public int Sweep;
+        public int ReservedCount;
         public int Rebuilds;
 
         internal void TransformMoved(Transform t) => Moved.Add(t);
@@ -70,11 +71,13 @@ public static class StaticBatcher
         r.SeenTransformVersion = r.Transform.Version;
         if (!r.Dynamic && r.GetComponentInParent<MergedParts>() is { Listed: true } group)
         {
+            Release(r);
             group.Join(r);
             return;
         }
         if (r.Dynamic)
         {
+            Release(r);
             S.Dynamic.Add(r);
             return;
         }
@@ -102,8 +105,12 @@ public static class StaticBatcher
         }
         else if (r.Chunk is not null)
         {
+            StaticChunk c = r.Chunk;
+            int verts = r.SeenMesh?.VertexCount ?? r.Mesh.VertexCount, indices = (r.SeenMesh ?? r.Mesh).Triangles.Length;
             Leave(r);
             SwapRemove(S.Static, r);
+            // Switched off, it keeps its room: coming on again (a marker's next turn) allocates nothing.
+            Hold(r, c, verts, indices);
         }
         else
         {
@@ -114,6 +121,7 @@ public static class StaticBatcher
     internal static void MakeDynamic(MeshRenderer r)
     {
         r.Dynamic = true;
+        Release(r);
         if (r.Group is { } group)
         {
             group.Leave(r);
@@ -190,6 +198,7 @@ public static class StaticBatcher
             if (r.Transform.Version != r.SeenTransformVersion || r.Mesh.VertexCount > Mesh.MaxVerticesPerIndexedMesh)
             {
                 r.Dynamic = true;
+                Release(r);
                 s.Dynamic.Add(r);
                 continue;
             }
@@ -244,7 +253,15 @@ public static class StaticBatcher
         {
             StaticChunk c = s.DirtyChunks[i];
             c.Queued = false;
-            if (c.Members.Count == 0)
+            if (c.Members.Count == 0 && c.ReservedMembers > 0 && c.Mesh is { } held
+                && held.Vertices.Length >= c.ReservedVertices && held.Triangles.Length >= c.ReservedIndices)
+            {
+                // Every member switched off and the arrays made: nothing to draw or rebuild until one comes back.
+                c.VertexCount = c.BuiltVertexCount = 0;
+                c.Dirty = false;
+                continue;
+            }
+            if (c.Members.Count == 0 && c.ReservedMembers == 0)
             {
                 s.Chunks.Remove(c);
                 if (s.Cells.TryGetValue(c.Cell, out List<StaticChunk>? list))
@@ -359,29 +376,96 @@ public static class StaticBatcher
         (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
         float distance = StaticChunk.DistanceOf(r);
         (TextureKind, Vector2, Vector2, bool, int, int, int, float) cell = (key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z), distance);
-        List<StaticChunk> list = CellChunks(cell);
         StaticChunk? chunk = null;
-        foreach (StaticChunk c in list)
+        if (r.Reservation is { } held)
         {
-            if (c.VertexCount + verts <= Mesh.MaxVerticesPerIndexedMesh)
-            {
-                chunk = c;
-                break;
-            }
+            Release(r);
+            if (held.Cell == cell && Fits(held, verts))
+                chunk = held;
         }
-        if (chunk is null)
-        {
-            Material look = m.Clone();
-            look.Color = Color.White;
-            chunk = new StaticChunk(key, layer, look) { Cell = cell, DrawDistance = distance };
-            list.Add(chunk);
-            S.Chunks.Add(chunk);
-        }
+        chunk ??= FindOrMake(cell, key, layer, m, distance, verts);
         chunk.Members.Add(r);
         chunk.VertexCount += verts;
         MarkDirty(chunk);
         r.Chunk = chunk;
         Watch(r.Transform);
+    }
+
+    private static bool Fits(StaticChunk c, int verts) => c.VertexCount + c.ReservedVertices + verts <= Mesh.MaxVerticesPerIndexedMesh;
+
+    private static StaticChunk FindOrMake((TextureKind, Vector2, Vector2, bool, int, int, int, float) cell, (TextureKind, Vector2, Vector2, bool) key, int layer, Material m, float distance, int verts)
+    {
+        List<StaticChunk> list = CellChunks(cell);
+        foreach (StaticChunk c in list)
+        {
+            if (Fits(c, verts))
+                return c;
+        }
+        Material look = m.Clone();
+        look.Color = Color.White;
+        var chunk = new StaticChunk(key, layer, look) { Cell = cell, DrawDistance = distance };
+        list.Add(chunk);
+        S.Chunks.Add(chunk);
+        return chunk;
+    }
+
+    /// <summary>
+    /// Gives a still renderer that is switched off its room in the chunk it will join, so that its coming
+    /// on in play (an objective's marker, a yard's gate) builds into arrays already made.
+    /// </summary>
+    internal static void Reserve(MeshRenderer r)
+    {
+        if (r.Registered || r.Dynamic || r.Reservation is not null || r.Destroyed)
+            return;
+        Mesh mesh = r.Mesh;
+        int verts = mesh.VertexCount;
+        if (verts == 0 || verts > Mesh.MaxVerticesPerIndexedMesh)
+            return;
+        Material m = r.SharedMaterial;
+        (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
+        int layer = r.GameObject.Layer;
+        float distance = StaticChunk.DistanceOf(r);
+        Vector3 at = r.Transform.Position;
+        StaticChunk chunk = FindOrMake((key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z), distance), key, layer, m, distance, verts);
+        Hold(r, chunk, verts, mesh.Triangles.Length);
+        State s = S;
+        s.Static.EnsureCapacity(s.Static.Count + s.Pending.Count + s.ReservedCount);
+        s.Pending.EnsureCapacity(s.ReservedCount);
+        // The material's and mesh's lists of users, made now rather than on the first switch-on.
+        // Room for every renderer waiting, as they may share a material or a mesh.
+        Users(S.ByMaterial, m).EnsureCapacity(Users(S.ByMaterial, m).Count + s.ReservedCount);
+        Users(S.ByMesh, mesh).EnsureCapacity(Users(S.ByMesh, mesh).Count + s.ReservedCount);
+        m.StaticWatch = S;
+        mesh.StaticWatch = S;
+    }
+
+    private static void Hold(MeshRenderer r, StaticChunk c, int verts, int indices)
+    {
+        if (r.Destroyed || r.Dynamic)
+            return;
+        r.Reservation = c;
+        r.ReservedVertices = verts;
+        r.ReservedIndices = indices;
+        c.ReservedVertices += verts;
+        c.ReservedIndices += indices;
+        c.ReservedMembers++;
+        c.Members.EnsureCapacity(c.Members.Count + c.ReservedMembers);
+        S.ReservedCount++;
+        MarkDirty(c);
+    }
+
+    /// <summary>Gives back the room a switched-off renderer held (it came on, or is gone).</summary>
+    internal static void Release(MeshRenderer r)
+    {
+        if (r.Reservation is not { } c)
+            return;
+        r.Reservation = null;
+        c.ReservedVertices -= r.ReservedVertices;
+        c.ReservedIndices -= r.ReservedIndices;
+        c.ReservedMembers--;
+        S.ReservedCount--;
+        if (c.Members.Count == 0 && c.ReservedMembers == 0)
+            MarkDirty(c);
     }
 
     private static List<StaticChunk> CellChunks((TextureKind, Vector2, Vector2, bool, int, int, int, float) cell)
@@ -444,7 +528,7 @@ public static class StaticBatcher
         // A chunk that has grown once (a field's tiles moving in as they are worked) is given room to grow again.
         // Made with room from the start (a quarter more, about 1 MiB over a level's chunks): what comes on in
         // play (an objective's marker) joins the arrays a chunk has, and what leaves it needs no new ones.
-        c.Mesh = b.WriteTo(c.Mesh, "static chunk", 0.25f);
+        c.Mesh = b.WriteTo(c.Mesh, "static chunk", 0.25f, c.ReservedVertices, c.ReservedIndices);
         c.Grown |= c.Version > 0 && b.VertexCount > c.BuiltVertexCount;
         c.VertexCount = c.BuiltVertexCount = b.VertexCount;
         c.Version++;

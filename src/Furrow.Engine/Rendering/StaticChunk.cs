@@ -37,6 +37,19 @@ public sealed class StaticChunk
 
     public int MemberCount => Members.Count;
 
+    /// <summary>Nothing to draw (every member is switched off): the chunk is kept for when they come back.</summary>
+    public bool IsEmpty => BuiltVertexCount == 0;
+
+    /// <summary>
+    /// Room held for renderers that belong here but are switched off (an objective's marker, waiting for
+    /// its turn): the mesh is made big enough for them, so their coming on allocates nothing.
+    /// </summary>
+    internal int ReservedVertices { get; set; }
+
+    internal int ReservedIndices { get; set; }
+
+    internal int ReservedMembers { get; set; }
+
     /// <summary>Members' <see cref="MeshRenderer.DrawDistance"/>: past it (from the chunk's nearest corner) a camera skips the chunk; 0 never.</summary>
     public float DrawDistance { get; init; }
 

@@ -196,6 +196,8 @@ public static class SceneManager
             if (root.GameObject.ActiveSelf && !root.GameObject.Destroyed)
                 Runtime.ActivateTree(root.GameObject);
         }
+        foreach (Transform root in scene.Roots.ToArray())
+            Runtime.PrepareSwitchedOff(root.GameObject, root.GameObject.ActiveSelf, scene: true);
         op.Progress = 1f;
         op.Complete();
         S.SceneLoaded?.Invoke(scene);

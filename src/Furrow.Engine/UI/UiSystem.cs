@@ -79,7 +79,8 @@ public static partial class UiSystem
         public readonly List<Selectable> Selectables = [];
         public readonly List<ScrollRect> ScrollRects = [];
         public readonly List<DragArea> DragAreas = [];
-        public readonly List<Entry> Order = [];
+        // Sized for a busy screen, like the frame's command list: growing in play allocates.
+        public readonly List<Entry> Order = new(256);
         public readonly Dictionary<int, PointerState> Pointers = [];
         public readonly Stack<PointerState> FreePointers = new(4);
         public readonly HashSet<int> Seen = [];

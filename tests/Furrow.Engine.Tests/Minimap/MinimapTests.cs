@@ -151,6 +151,23 @@ public sealed class MinimapTests : IDisposable
     }
 
     [Fact]
+    public void An_item_left_off_in_a_tree_that_came_on_has_its_icon_made_and_shows_it_when_it_comes_on()
+    {
+        var yard = new GameObject("Yard");
+        yard.SetActive(false);
+        var gate = new GameObject("Gate");
+        gate.Transform.SetParent(yard.Transform, false);
+        MinimapItem item = gate.AddComponent<MinimapItem>();
+        gate.SetActive(false);
+        yard.SetActive(true);
+        GameObject icon = Assert.IsType<GameObject>(item.Icon);
+        Assert.False(icon.ActiveInHierarchy);
+        gate.SetActive(true);
+        Assert.Same(icon, item.Icon);
+        Assert.True(icon.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Icons_live_on_the_map_layer_follow_their_objects_and_show_the_shown_object_as_an_arrow()
     {
         var mapCam = new GameObject("MapCamera").AddComponent<Camera>();

@@ -83,9 +83,74 @@ public sealed class BatchingTests : IDisposable
         Assert.Equal(rebuilds + 1, StaticBatcher.Rebuilds);
         Assert.True(a.IsDynamic);
 
+        // Switched off, its chunk keeps the room for its coming back but draws nothing; destroyed, it goes.
         textured.Enabled = false;
+        f = RenderWorld.BuildFrame();
+        Assert.Single(StaticBatcher.Chunks, c => !c.IsEmpty);
+        Assert.DoesNotContain(f.Views[0].Chunks, c => c.IsEmpty);
+        EngineObject.DestroyImmediate(textured.GameObject);
         RenderWorld.BuildFrame();
         Assert.Single(StaticBatcher.Chunks);
+    }
+
+    /// <summary>A yard that comes on with its marker still off (an objective's, waiting for its turn).</summary>
+    private static GameObject YardWithMarker(float x)
+    {
+        var yard = new GameObject("Yard");
+        yard.SetActive(false);
+        var marker = new GameObject("Marker");
+        marker.Transform.SetParent(yard.Transform, false);
+        marker.Transform.Position = new Vector3(x, 0, 40);
+        marker.AddComponent<MeshRenderer>().Texture = TextureKind.Checker;
+        marker.SetActive(false);
+        yard.SetActive(true);
+        return marker;
+    }
+
+    [Fact]
+    public void A_renderer_left_off_in_a_tree_that_came_on_has_its_room_made_and_comes_on_without_allocating()
+    {
+        Camera();
+        GameObject first = YardWithMarker(0), second = YardWithMarker(100);
+        RenderFrame f = RenderWorld.BuildFrame();
+        // Each marker's chunk is made, arrays and all, but has nothing to draw yet.
+        StaticChunk[] waiting = [.. StaticBatcher.Chunks.Where(c => c.Material.Texture == TextureKind.Checker)];
+        Assert.Equal(2, waiting.Length);
+        Assert.All(waiting, c => Assert.True(c.IsEmpty && c.Mesh!.VertexCount >= 24));
+        Assert.DoesNotContain(f.Views[0].Chunks, c => c.Material.Texture == TextureKind.Checker);
+
+        first.SetActive(true);
+        RenderWorld.BuildFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        f = RenderWorld.BuildFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, f.Views[0].Chunks.Count(c => c.Material.Texture == TextureKind.Checker && c.MemberCount == 1));
+        Assert.Equal(waiting.Select(c => c.Id).Order(), StaticBatcher.Chunks.Where(c => c.Material.Texture == TextureKind.Checker).Select(c => c.Id).Order());
+
+        // Off again, its chunk waits with its room; destroyed, the chunk goes.
+        second.SetActive(false);
+        f = RenderWorld.BuildFrame();
+        Assert.Single(f.Views[0].Chunks, c => c.Material.Texture == TextureKind.Checker);
+        Assert.Equal(2, StaticBatcher.Chunks.Count(c => c.Material.Texture == TextureKind.Checker));
+        EngineObject.DestroyImmediate(second);
+        RenderWorld.BuildFrame();
+        Assert.Single(StaticBatcher.Chunks, c => c.Material.Texture == TextureKind.Checker);
+    }
+
+    [Fact]
+    public void Unlit_renderers_with_equal_fields_share_one_material_whatever_colour_they_go_through()
+    {
+        MeshRenderer a = Box(Vector3.Zero, Color.Red), b = Box(Vector3.One, Color.Red);
+        a.Unlit = b.Unlit = true;
+        Assert.Same(a.SharedMaterial, b.SharedMaterial);
+        Assert.True(a.SharedMaterial.Unlit);
+        Assert.NotSame(a.SharedMaterial, Box(Vector3.UnitX, Color.Red).SharedMaterial);
+        Material red = a.SharedMaterial;
+        a.Color = Color.Blue;
+        Assert.Equal(Color.Blue, a.SharedMaterial.Color);
+        a.Color = Color.Red;
+        Assert.Same(red, a.SharedMaterial);
     }
 
     public static TheoryData<string> StillChanges => ["shared material colour", "material swapped", "own material", "mesh reshaped", "colour field", "size field", "parent moved", "disabled"];
