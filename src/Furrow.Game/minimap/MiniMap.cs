@@ -60,6 +60,8 @@ public sealed class MiniMap : Behaviour
             return;
         }
         Inst = this;
+        // Room for a long route: the line's list growing as a longer route comes up would allocate in play.
+        path?.Positions.EnsureCapacity(256);
     }
 
     private void SetDestination(RouteDisplay r, MinimapItem? item)
