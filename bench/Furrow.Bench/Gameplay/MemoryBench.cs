@@ -37,6 +37,33 @@ public static class MemoryBench
         string[] gens = ["gen0", "gen1", "gen2", "large objects", "pinned objects"];
         for (int g = 0; g < info.GenerationInfo.Length && g < gens.Length; g++)
             output.WriteLine(string.Create(inv, $"  {gens[g],-15} {Mib(info.GenerationInfo[g].SizeAfterBytes),7:0.0} MiB"));
+        // Geometry kept on the managed side: the merged chunks' arrays (with their room) and every mesh a renderer holds.
+        static long Bytes(Mesh m) => (m.Vertices.Length * 12L) + (m.Normals.Length * 12L) + (m.Uv.Length * 8L) + (m.Colors.Length * 16L) + (m.Triangles.Length * 4L);
+        static int Used(int[] t)
+        {
+            int n = t.Length - (t.Length % 3);
+            while (n >= 3 && t[n - 1] == 0 && t[n - 2] == 0 && t[n - 3] == 0)
+                n -= 3;
+            return n;
+        }
+        long chunkBytes = 0, chunkUsed = 0;
+        int chunks = 0, empty = 0;
+        foreach (StaticChunk c in StaticBatcher.Chunks)
+        {
+            if (c.Mesh is not { } m)
+                continue;
+            chunks++;
+            empty += c.IsEmpty ? 1 : 0;
+            chunkBytes += Bytes(m);
+            chunkUsed += (c.VertexCount * 48L) + (Used(m.Triangles) * 4L);
+        }
+        var sources = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (GameObject root in SceneManager.AllRootObjects())
+        {
+            foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                sources.Add(r.Mesh);
+        }
+        output.WriteLine(string.Create(inv, $"merged chunks {chunks} ({empty} waiting empty): {Mib(chunkBytes):0.0} MiB of arrays, {Mib(chunkUsed):0.0} in use; meshes the renderers hold: {sources.Count}, {Mib(sources.Sum(Bytes)):0.0} MiB"));
         long sound = 0, streamed = 0, streamedWhole = 0;
         int streams = 0;
         var made = new List<(string Name, long Bytes)>();
