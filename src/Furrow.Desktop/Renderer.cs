@@ -449,13 +449,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Indices up to the last triangle that is not the all-zero filler.</summary>
-    internal static int UsedIndices(int[] tri)
-    {
-        int used = tri.Length - (tri.Length % 3);
-        while (used >= 3 && tri[used - 1] == 0 && tri[used - 2] == 0 && tri[used - 3] == 0)
-            used -= 3;
-        return used;
-    }
+    internal static int UsedIndices(int[] tri) => MeshBuilder.UsedIndices(tri);
 
     /// <summary>Vertices the used triangles reach (all of them for a mesh without triangles).</summary>
     internal static int UsedVertices(int[] tri, int used, int vertexCount)

@@ -39,13 +39,6 @@ public static class MemoryBench
             output.WriteLine(string.Create(inv, $"  {gens[g],-15} {Mib(info.GenerationInfo[g].SizeAfterBytes),7:0.0} MiB"));
         // Geometry kept on the managed side: the merged chunks' arrays (with their room) and every mesh a renderer holds.
         static long Bytes(Mesh m) => (m.Vertices.Length * 12L) + (m.Normals.Length * 12L) + (m.Uv.Length * 8L) + (m.Colors.Length * 16L) + (m.Triangles.Length * 4L);
-        static int Used(int[] t)
-        {
-            int n = t.Length - (t.Length % 3);
-            while (n >= 3 && t[n - 1] == 0 && t[n - 2] == 0 && t[n - 3] == 0)
-                n -= 3;
-            return n;
-        }
         long chunkBytes = 0, chunkUsed = 0;
         int chunks = 0, empty = 0;
         foreach (StaticChunk c in StaticBatcher.Chunks)
@@ -55,7 +48,7 @@ public static class MemoryBench
             chunks++;
             empty += c.IsEmpty ? 1 : 0;
             chunkBytes += Bytes(m);
-            chunkUsed += (c.VertexCount * 48L) + (Used(m.Triangles) * 4L);
+            chunkUsed += (c.VertexCount * 48L) + (MeshBuilder.UsedIndices(m.Triangles) * 4L);
         }
         var sources = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
         foreach (GameObject root in SceneManager.AllRootObjects())

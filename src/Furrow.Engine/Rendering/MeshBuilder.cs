@@ -266,6 +266,15 @@ public sealed class MeshBuilder
         return target;
     }
 
+    /// <summary>Indices up to the last triangle that is not the all-zero filler <see cref="WriteTo"/> leaves in spare room.</summary>
+    internal static int UsedIndices(int[] tri)
+    {
+        int used = tri.Length - (tri.Length % 3);
+        while (used >= 3 && tri[used - 1] == 0 && tri[used - 2] == 0 && tri[used - 3] == 0)
+            used -= 3;
+        return used;
+    }
+
     private Mesh Replace(Mesh target)
     {
         target.SetGeometry([.. _v], [.. _n], [.. _uv], [.. _c], [.. _t]);

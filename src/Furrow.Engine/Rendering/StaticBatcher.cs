@@ -106,11 +106,11 @@ public static class StaticBatcher
         else if (r.Chunk is not null)
         {
             StaticChunk c = r.Chunk;
-            int verts = r.SeenMesh?.VertexCount ?? r.Mesh.VertexCount, indices = (r.SeenMesh ?? r.Mesh).Triangles.Length;
+            Mesh built = r.SeenMesh ?? r.Mesh;
             Leave(r);
             SwapRemove(S.Static, r);
             // Switched off, it keeps its room: coming on again (a marker's next turn) allocates nothing.
-            Hold(r, c, verts, indices);
+            Hold(r, c, built.VertexCount, built.Triangles.Length);
         }
         else
         {
@@ -371,11 +371,8 @@ public static class StaticBatcher
     private static void Place(MeshRenderer r)
     {
         Material m = r.SharedMaterial;
-        int verts = r.Mesh.VertexCount, layer = r.GameObject.Layer;
-        Vector3 at = r.Transform.Position;
-        (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
-        float distance = StaticChunk.DistanceOf(r);
-        (TextureKind, Vector2, Vector2, bool, int, int, int, float) cell = (key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z), distance);
+        int verts = r.Mesh.VertexCount;
+        var cell = CellKey(r, m);
         StaticChunk? chunk = null;
         if (r.Reservation is { } held)
         {
@@ -383,7 +380,7 @@ public static class StaticBatcher
             if (held.Cell == cell && Fits(held, verts))
                 chunk = held;
         }
-        chunk ??= FindOrMake(cell, key, layer, m, distance, verts);
+        chunk ??= FindOrMake(cell, m, verts);
         chunk.Members.Add(r);
         chunk.VertexCount += verts;
         MarkDirty(chunk);
@@ -393,7 +390,15 @@ public static class StaticBatcher
 
     private static bool Fits(StaticChunk c, int verts) => c.VertexCount + c.ReservedVertices + verts <= Mesh.MaxVerticesPerIndexedMesh;
 
-    private static StaticChunk FindOrMake((TextureKind, Vector2, Vector2, bool, int, int, int, float) cell, (TextureKind, Vector2, Vector2, bool) key, int layer, Material m, float distance, int verts)
+    /// <summary>Batch key, layer, ground square and draw distance of a still renderer with material <paramref name="m"/>.</summary>
+    private static (TextureKind, Vector2, Vector2, bool, int, int, int, float) CellKey(MeshRenderer r, Material m)
+    {
+        (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
+        Vector3 at = r.Transform.Position;
+        return (key.Item1, key.Item2, key.Item3, key.Item4, r.GameObject.Layer, CellOf(at.X), CellOf(at.Z), StaticChunk.DistanceOf(r));
+    }
+
+    private static StaticChunk FindOrMake((TextureKind, Vector2, Vector2, bool, int, int, int, float) cell, Material m, int verts)
     {
         List<StaticChunk> list = CellChunks(cell);
         foreach (StaticChunk c in list)
@@ -403,7 +408,7 @@ public static class StaticBatcher
         }
         Material look = m.Clone();
         look.Color = Color.White;
-        var chunk = new StaticChunk(key, layer, look) { Cell = cell, DrawDistance = distance };
+        var chunk = new StaticChunk((cell.Item1, cell.Item2, cell.Item3, cell.Item4), cell.Item5, look) { Cell = cell, DrawDistance = cell.Item8 };
         list.Add(chunk);
         S.Chunks.Add(chunk);
         return chunk;
@@ -422,21 +427,17 @@ public static class StaticBatcher
         if (verts == 0 || verts > Mesh.MaxVerticesPerIndexedMesh)
             return;
         Material m = r.SharedMaterial;
-        (TextureKind, Vector2, Vector2, bool) key = m.BatchKey;
-        int layer = r.GameObject.Layer;
-        float distance = StaticChunk.DistanceOf(r);
-        Vector3 at = r.Transform.Position;
-        StaticChunk chunk = FindOrMake((key.Item1, key.Item2, key.Item3, key.Item4, layer, CellOf(at.X), CellOf(at.Z), distance), key, layer, m, distance, verts);
-        Hold(r, chunk, verts, mesh.Triangles.Length);
+        Hold(r, FindOrMake(CellKey(r, m), m, verts), verts, mesh.Triangles.Length);
         State s = S;
         s.Static.EnsureCapacity(s.Static.Count + s.Pending.Count + s.ReservedCount);
         s.Pending.EnsureCapacity(s.ReservedCount);
-        // The material's and mesh's lists of users, made now rather than on the first switch-on.
-        // Room for every renderer waiting, as they may share a material or a mesh.
-        Users(S.ByMaterial, m).EnsureCapacity(Users(S.ByMaterial, m).Count + s.ReservedCount);
-        Users(S.ByMesh, mesh).EnsureCapacity(Users(S.ByMesh, mesh).Count + s.ReservedCount);
-        m.StaticWatch = S;
-        mesh.StaticWatch = S;
+        // The material's and mesh's lists of users, made now rather than on the first switch-on, with
+        // room for every renderer waiting, as they may share a material or a mesh.
+        HashSet<MeshRenderer> byMaterial = Users(s.ByMaterial, m), byMesh = Users(s.ByMesh, mesh);
+        byMaterial.EnsureCapacity(byMaterial.Count + s.ReservedCount);
+        byMesh.EnsureCapacity(byMesh.Count + s.ReservedCount);
+        m.StaticWatch = s;
+        mesh.StaticWatch = s;
     }
 
     private static void Hold(MeshRenderer r, StaticChunk c, int verts, int indices)
