@@ -78,7 +78,13 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         ArgumentNullException.ThrowIfNull(mixer);
         if (useDevice && TryOpenDevice(out AudioStream stream, out AudioRing? ring))
+        {
+            // Played as it comes: a sound still being made starts late rather than stalling the frame.
+            mixer.WaitsForClips = frameClock;
             return new AudioOutput(new AudioPump(mixer, ring, recorder), ring, stream, device: true, frameClock);
+        }
+        // Silent: only a recording on the frame clock needs every sound on time.
+        mixer.WaitsForClips = frameClock || recorder is not null;
         return new AudioOutput(new AudioPump(mixer, null, recorder), null, default, device: false, frameClock);
     }
 

@@ -52,8 +52,18 @@ public sealed class AudioClip : EngineObject
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(make);
         Name = name;
-        _later = new Lazy<AudioClip>(() => make() ?? throw new InvalidOperationException($"the recipe of clip '{name}' made nothing"),
-            LazyThreadSafetyMode.ExecutionAndPublication);
+        _later = new Lazy<AudioClip>(() =>
+        {
+            try
+            {
+                return make() ?? throw new InvalidOperationException($"the recipe of clip '{name}' made nothing");
+            }
+            catch
+            {
+                _failed = true;
+                throw;
+            }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>
@@ -65,6 +75,11 @@ public sealed class AudioClip : EngineObject
 
     /// <summary>Whether the samples exist (always, for a clip not made later).</summary>
     public bool IsMade => _later is null || _later.IsValueCreated;
+
+    /// <summary>Whether its making failed (every reader of its content gets the error).</summary>
+    public bool Failed => _failed;
+
+    private volatile bool _failed;
 
     /// <summary>
     /// Begins making a later clip on a worker (once; nothing for other clips). Clips are made in

@@ -75,6 +75,14 @@ public sealed class Mixer
     /// <summary>Silences the whole output (through the usual ramp) while set, as when the window is in the background.</summary>
     public bool Silenced { get; set; }
 
+    /// <summary>
+    /// Whether mixing a sound whose clip is still being made waits for it (the default: a mix on
+    /// the game's clock, recorded or tested, is then the same on every machine). A live device
+    /// turns this off: the sound then starts once made, and the game never waits for synthesis.
+    /// Starting a sound never waits either way.
+    /// </summary>
+    public bool WaitsForClips { get; set; } = true;
+
     public Vector3 ListenerPosition { get; set; }
 
     /// <summary>Orientation of the listener; its local +X is the right ear.</summary>
@@ -153,6 +161,8 @@ public sealed class Mixer
     {
         MixerChannel ch = v.Channel!;
         AudioClip clip = v.Clip!;
+        if (v.Waiting && !Arrived(ref v))
+            return;
         float pitch = ch.Pitch;
         bool hold = v.Paused || pitch < MinAudiblePitch;
 
@@ -338,7 +348,8 @@ public sealed class Mixer
     internal int Allocate(MixerChannel channel, AudioClip clip, bool isMain, float volumeScale, out int serial)
     {
         serial = 0;
-        if (clip.Frames == 0)
+        bool made = clip.IsMade;
+        if (made && clip.Frames == 0)
             return -1;
         int slot = FindSlot();
         if (slot < 0)
@@ -355,7 +366,10 @@ public sealed class Mixer
         Free(ref v);
         v.Active = true;
         v.Clip = clip;
-        v.Cursor = clip.Score?.Rent();
+        v.Waiting = !made;
+        v.Cursor = made ? clip.Score?.Rent() : null;
+        if (!made)
+            clip.StartMaking();
         v.Channel = channel;
         v.IsMain = isMain;
         v.VolumeScale = volumeScale;
@@ -393,6 +407,44 @@ public sealed class Mixer
         return oldestReleasing >= 0 ? oldestReleasing : oldestOneShot;
     }
 
+    /// <summary>
+    /// Whether a waiting voice's clip is made now; if so it starts from where it was asked to
+    /// (a failed or empty clip ends the voice). A voice stopped while it waited just ends.
+    /// </summary>
+    private bool Arrived(ref MixerVoice v)
+    {
+        AudioClip clip = v.Clip!;
+        if (v.Releasing)
+        {
+            Free(ref v);
+            return false;
+        }
+        if (!clip.IsMade)
+        {
+            if (!WaitsForClips && !clip.Failed)
+                return false;
+            try
+            {
+                clip.EnsureMade();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"audio: clip '{clip.Name}' could not be made: {ex.Message}");
+                Free(ref v);
+                return false;
+            }
+        }
+        v.Waiting = false;
+        if (clip.Frames == 0)
+        {
+            Free(ref v);
+            return false;
+        }
+        v.Cursor = clip.Score?.Rent();
+        v.Position = Math.Clamp(v.WaitingAt * clip.SampleRate, 0d, Math.Max(0d, clip.Frames - 1));
+        return true;
+    }
+
     private static void Free(ref MixerVoice v)
     {
         if (v.Cursor is not null)
@@ -414,12 +466,23 @@ public sealed class Mixer
 
     internal AudioClip? VoiceClip(int index) => _voices[index].Clip;
 
-    internal double VoicePosition(int index) => _voices[index].Position;
+    /// <summary>Where a voice is in its clip, in seconds (where it will start, while its clip is made).</summary>
+    internal double VoiceSeconds(int index)
+    {
+        ref MixerVoice v = ref _voices[index];
+        return v.Waiting && !v.Clip!.IsMade ? v.WaitingAt : v.Position / v.Clip!.SampleRate;
+    }
 
     internal void Seek(int index, double seconds)
     {
         ref MixerVoice v = ref _voices[index];
         AudioClip clip = v.Clip!;
+        // A clip still being made: the place is kept and checked against its length once it is.
+        if (v.Waiting && !clip.IsMade)
+        {
+            v.WaitingAt = double.IsFinite(seconds) ? Math.Max(0d, seconds) : 0d;
+            return;
+        }
         double frame = double.IsFinite(seconds) ? seconds * clip.SampleRate : 0d;
         v.Position = Math.Clamp(frame, 0d, Math.Max(0d, clip.Frames - 1));
     }

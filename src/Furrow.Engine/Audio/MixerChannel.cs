@@ -79,7 +79,7 @@ public sealed class MixerChannel
     /// <summary>Playback position of the main clip in seconds; 0 when nothing plays.</summary>
     public double Time
     {
-        get => Mixer.IsLive(_mainIndex, _mainSerial, out _) ? Mixer.VoicePosition(_mainIndex) / Mixer.VoiceClip(_mainIndex)!.SampleRate : 0d;
+        get => Mixer.IsLive(_mainIndex, _mainSerial, out _) ? Mixer.VoiceSeconds(_mainIndex) : 0d;
         set
         {
             if (Mixer.IsLive(_mainIndex, _mainSerial, out _))

@@ -24,6 +24,15 @@ internal struct MixerVoice
     public bool IsMain;
     public bool Paused;
 
+    /// <summary>
+    /// Its clip was still being made when it started: the voice holds silent at its start and
+    /// sounds once the clip is made, so the game never waits for a worker's synthesis.
+    /// </summary>
+    public bool Waiting;
+
+    /// <summary>Where a waiting voice was asked to start, in seconds (its clip's rate is not known yet).</summary>
+    public double WaitingAt;
+
     /// <summary>Fading out after a stop or restart; freed when silent.</summary>
     public bool Releasing;
 

@@ -32,6 +32,9 @@ public sealed class PreferencesStore
     private Task _writer = Task.CompletedTask;
     private readonly List<(bool Error, string Text)> _said = [];
 
+    // Whether the worker left something to say: read every frame without taking the lock.
+    private volatile bool _hasSaid;
+
     // Stores writing in the background, by file: opening the same file again waits for their writes.
     private static readonly Dictionary<string, WeakReference<PreferencesStore>> s_writers = new(StringComparer.Ordinal);
     private bool _failing;
@@ -94,10 +97,11 @@ public sealed class PreferencesStore
     /// <summary>Says on this thread what the worker had to say about its writes.</summary>
     public void Pump()
     {
-        if (!Background)
+        if (!Background || !_hasSaid)
             return;
         lock (_gate)
         {
+            _hasSaid = false;
             if (_said.Count == 0)
                 return;
             foreach ((bool error, string text) in _said)
@@ -402,7 +406,10 @@ public sealed class PreferencesStore
             return;
         }
         lock (_gate)
+        {
             _said.Add((error, text));
+            _hasSaid = true;
+        }
     }
 
     private void Write(byte[] bytes)

@@ -70,4 +70,63 @@ public class LaterClipTests
         Assert.Throws<InvalidDataException>(() => clip.Frames);
         Assert.Throws<InvalidDataException>(() => clip.EnsureMade());
     }
+    /// <summary>A clip whose making waits for the test to open the gate.</summary>
+    private static AudioClip Gated(ManualResetEventSlim gate, Func<AudioClip> make) => AudioClip.Later("gated", () =>
+    {
+        gate.Wait();
+        return make();
+    });
+
+    [Theory]
+    [InlineData(0.0)] // played from its start
+    [InlineData(0.001)] // moved on while it was made: it starts there
+    public async Task A_live_mix_starts_a_sound_at_once_silent_and_plays_it_from_its_place_once_made(double seconds)
+    {
+        using var gate = new ManualResetEventSlim(false);
+        AudioClip clip = Gated(gate, () => Ramp("made", 4800));
+        var mixer = new Mixer { WaitsForClips = false };
+        MixerChannel ch = mixer.CreateChannel();
+        // Playing and mixing return while the worker is still held: nothing on the game's thread waits.
+        Task<float[]> play = Task.Run(() =>
+        {
+            ch.Play(clip);
+            ch.Time = seconds;
+            return Render(mixer, 8);
+        });
+        // Waits a long time only if the play itself waits for the held worker: that is the fault.
+        float[] first = await play.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(first, s => Assert.Equal(0f, s));
+        Assert.True(ch.IsPlaying);
+        Assert.Same(clip, ch.CurrentClip);
+        Assert.Equal(seconds, ch.Time, 9);
+        Assert.False(clip.IsMade);
+
+        gate.Set();
+        clip.EnsureMade();
+        float[] left = Left(Render(mixer, 4));
+        int from = (int)Math.Round(seconds * Mixer.SampleRate);
+        for (int i = 0; i < left.Length; i++)
+            Assert.Equal((from + i) * 1e-5f, left[i], 6);
+    }
+
+    [Fact]
+    public void A_sound_stopped_or_failed_while_its_clip_was_made_ends_without_a_sound_or_an_error()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        AudioClip slow = Gated(gate, () => Constant("made", 256, 0.5f));
+        AudioClip broken = AudioClip.Later("broken", () => throw new InvalidDataException("bad recipe"));
+        var mixer = new Mixer { WaitsForClips = false };
+        MixerChannel stopped = mixer.CreateChannel(), failing = mixer.CreateChannel();
+        stopped.Play(slow);
+        failing.Play(broken);
+        stopped.Stop();
+        Assert.Throws<InvalidDataException>(() => broken.EnsureMade());
+        gate.Set();
+        slow.EnsureMade();
+
+        Assert.All(Render(mixer, 8), s => Assert.Equal(0f, s));
+        Assert.Equal(0, stopped.VoiceCount);
+        Assert.Equal(0, failing.VoiceCount);
+        Assert.False(failing.IsPlaying);
+    }
 }
