@@ -10,8 +10,9 @@ public sealed class ObjectsModule : EngineModule
     internal readonly BehaviourList Updaters = new(static b => ref b.UpdateSlot);
     internal readonly BehaviourList FixedUpdaters = new(static b => ref b.FixedSlot);
     internal readonly BehaviourList LateUpdaters = new(static b => ref b.LateSlot);
-    internal List<Behaviour> StartQueue = [];
-    internal List<Behaviour> StartSpare = [];
+    // The two alternate, so both are sized for a busy switch-on (a level's yard coming on in play).
+    internal List<Behaviour> StartQueue = new(64);
+    internal List<Behaviour> StartSpare = new(64);
     internal List<EngineObject> DestroyQueue = [];
     internal List<EngineObject> DestroySpare = [];
     internal readonly List<(EngineObject Obj, double Due)> DelayedDestroys = [];

@@ -41,6 +41,26 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => PhysicsWorld.Current?.RemoveCollider(this);
 
+    /// <summary>
+    /// A lone collider's static body while it is switched off (made when its tree came on, or kept
+    /// from its last time on), and the world that holds it: switching it on then makes nothing.
+    /// </summary>
+    internal BodyEntry? Held;
+    internal PhysicsWorld? HeldIn;
+
+    /// <summary>The placed shape it last had, taken again when it joins with the same size and placement.</summary>
+    internal ColliderShape? SpareShape;
+
+    internal override void PrepareWhileOff() => PhysicsWorld.Get().Reserve(this);
+
+    internal override void OnDestroyed()
+    {
+        PhysicsWorld.Current?.Release(this);
+        Held = null;
+        HeldIn = null;
+        SpareShape = null;
+    }
+
     /// <summary>The shape at the origin of its own frame, sized by <paramref name="scale"/>.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 

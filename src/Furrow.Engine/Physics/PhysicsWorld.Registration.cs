@@ -104,12 +104,7 @@ internal sealed partial class PhysicsWorld
             rb.AppliedMass = float.NaN;
             return;
         }
-        JBody body = World.CreateRigidBody();
-        body.Position = c.Transform.Position;
-        body.Orientation = c.Transform.Rotation;
-        body.MotionType = MotionType.Static;
-        var se = new BodyEntry(body, c.Transform, null, null) { Version = c.Transform.Version };
-        body.Tag = se;
+        BodyEntry se = TakeHeld(c) ?? NewStatic(c.Transform);
         try
         {
             Attach(c, se);
@@ -117,10 +112,71 @@ internal sealed partial class PhysicsWorld
         catch
         {
             // A shape out of reason (a scale of -1e38) is refused whole: no body without a shape stays behind.
-            World.Remove(body);
+            World.Remove(se.Body);
             throw;
         }
         AddTo(_statics, se);
+    }
+
+    private BodyEntry NewStatic(Transform t)
+    {
+        JBody body = World.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.MotionType = MotionType.Static;
+        var e = new BodyEntry(body, t, null, null) { Version = t.Version };
+        body.Tag = e;
+        return e;
+    }
+
+    /// <summary>The body a lone collider kept while it was off, placed where the collider is now.</summary>
+    private BodyEntry? TakeHeld(Collider c)
+    {
+        BodyEntry? e = c.Held;
+        if (e is null)
+            return null;
+        c.Held = null;
+        if (c.HeldIn != this)
+            return null;
+        c.HeldIn = null;
+        e.Body.Position = c.Transform.Position;
+        e.Body.Orientation = c.Transform.Rotation;
+        e.Version = c.Transform.Version;
+        return e;
+    }
+
+    /// <summary>
+    /// Makes a switched-off lone collider's body and shape now (a level's markers when the level
+    /// starts), so that it comes on in play without making anything. The body waits in the world
+    /// without a shape, which nothing meets.
+    /// </summary>
+    public void Reserve(Collider c)
+    {
+        if (_disposed || c.InWorld || c.Held is not null || c is CharacterMover || c.GetComponentInParent<Rigidbody>() is not null)
+            return;
+        BodyEntry e = NewStatic(c.Transform);
+        try
+        {
+            c.SpareShape = BuildPlaced(c, e);
+        }
+        catch (ArgumentException)
+        {
+            // A shape out of reason is refused when it comes on, as it would be without this.
+            World.Remove(e.Body);
+            return;
+        }
+        c.Held = e;
+        c.HeldIn = this;
+        c.Transform.Bodies ??= new List<BodyEntry>(1);
+    }
+
+    /// <summary>Gives back what a destroyed collider held.</summary>
+    public void Release(Collider c)
+    {
+        if (c.Held is { } e && c.HeldIn == this && !_disposed)
+            World.Remove(e.Body);
+        c.Held = null;
+        c.HeldIn = null;
     }
 
     public void RemoveCollider(Collider c)
@@ -136,7 +192,16 @@ internal sealed partial class PhysicsWorld
                 RemoveFrom(_bodies, e);
             else
                 RemoveFrom(_statics, e);
-            World.Remove(e.Body);
+            if (e.Mover is null && e.Transform == c.Transform && !c.Destroyed && c.Held is null)
+            {
+                // Switched off, not destroyed: its body waits, without a shape, for it to come on again.
+                c.Held = e;
+                c.HeldIn = this;
+            }
+            else
+            {
+                World.Remove(e.Body);
+            }
         }
         else if (e.Rigidbody is not null)
         {
@@ -186,6 +251,7 @@ internal sealed partial class PhysicsWorld
         e.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         _byShape.Remove(c.Shape.ShapeId);
         e.Colliders.Remove(c);
+        c.SpareShape = c.Shape;
         c.Shape = null;
         c.Entry = null;
     }
@@ -210,14 +276,24 @@ internal sealed partial class PhysicsWorld
             translation = Vector3.Transform(t.TransformPoint(center) - e.Transform.Position, inv);
             rotation = Quaternion.Normalize(inv * t.Rotation * shapeRot);
         }
-        c.BuiltParams = c.ShapeParams;
+        Vector4 shapeParams = c.ShapeParams;
+        ColliderShape? spare = c.SpareShape;
+        c.SpareShape = null;
+        c.ShapeVersion = t.Version;
+        // The shape it had last, when nothing about it changed: a collider coming on again makes nothing.
+        if (spare is not null && c.BuiltParams == shapeParams && c.BuiltScale == scale && c.BuiltCenter == center
+            && c.BuiltTranslation == translation && c.BuiltRotation == rotation)
+        {
+            return spare;
+        }
+        JQuaternion jq = rotation;
+        var shape = new ColliderShape(c, c.BuildShape(scale), translation, JMatrix.CreateFromQuaternion(jq));
+        c.BuiltParams = shapeParams;
         c.BuiltScale = scale;
         c.BuiltCenter = center;
         c.BuiltTranslation = translation;
         c.BuiltRotation = rotation;
-        c.ShapeVersion = t.Version;
-        JQuaternion jq = rotation;
-        return new ColliderShape(c, c.BuildShape(scale), translation, JMatrix.CreateFromQuaternion(jq));
+        return shape;
     }
 
     private void Rebuild(Collider c)
@@ -246,11 +322,7 @@ internal sealed partial class PhysicsWorld
         list[i].ListIndex = i;
         list.RemoveAt(last);
         e.ListIndex = -1;
-        if (e.Transform.Bodies is { } bodies)
-        {
-            bodies.Remove(e);
-            if (bodies.Count == 0)
-                e.Transform.Bodies = null;
-        }
+        // An emptied list stays with its transform for the next body there (a collider switched on again).
+        e.Transform.Bodies?.Remove(e);
     }
 }

@@ -150,4 +150,65 @@ public class TriggerTests
         Assert.Equal(5, onBody.TriggerEnters);
         Assert.All(count.Entered, c => Assert.False(c.Enabled || c.IsTrigger));
     }
+    /// <summary>
+    /// A level's marker: a trigger left off in a yard that came on. It comes on (again) in play without
+    /// allocating, fires as any trigger does, keeps its body while off, takes a new size it was given
+    /// while off, and gives the body back when destroyed.
+    /// </summary>
+    [Fact]
+    public void A_trigger_left_off_in_a_tree_that_came_on_comes_on_without_allocating_and_fires_as_before()
+    {
+        using var f = new PhysicsFixture();
+        var yard = new GameObject("Yard");
+        yard.SetActive(false);
+        GameObject Marker(float x)
+        {
+            GameObject m = PhysicsFixture.Box("Marker", new Vector3(x, 0f, 3f), Vector3.One, trigger: true);
+            m.Transform.SetParent(yard.Transform, true);
+            m.SetActive(false);
+            return m;
+        }
+        GameObject earlier = Marker(-20f), marker = Marker(0f);
+        earlier.AddComponent<ContactCounter>();
+        ContactCounter count = marker.AddComponent<ContactCounter>();
+        yard.SetActive(true);
+        GameObject mover = PhysicsFixture.Box("Mover", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), body: true, kinematic: true);
+        // An earlier marker came on first: what the process does once is done.
+        earlier.SetActive(true);
+        f.Steps(2);
+        PhysicsWorld world = PhysicsWorld.Current!;
+        int bodies = world.World.RigidBodies.Count;
+
+        void DriveThrough()
+        {
+            mover.Transform.Position = Vector3.Zero;
+            f.Steps(1);
+            for (int i = 0; i < 60; i++)
+            {
+                mover.Transform.Position += new Vector3(0f, 0f, 0.1f);
+                f.Steps(1);
+            }
+        }
+
+        for (int round = 1; round <= 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            marker.SetActive(true);
+            Assert.Equal((round, 0L), (round, GC.GetAllocatedBytesForCurrentThread() - before));
+            Assert.Equal(bodies, world.World.RigidBodies.Count);
+            DriveThrough();
+            Assert.Equal((round, round), (count.TriggerEnters, count.TriggerExits));
+            marker.SetActive(false);
+            Assert.Equal(bodies, world.World.RigidBodies.Count); // its body waits, without a shape
+        }
+
+        // Resized while off: it comes on at its new size, not with the shape it kept.
+        marker.GetComponent<BoxCollider>()!.Size = new Vector3(3f, 1f, 1f);
+        marker.SetActive(true);
+        (Vector3 min, Vector3 max) = marker.GetComponent<BoxCollider>()!.Bounds;
+        Assert.Equal(3f, max.X - min.X, 3);
+
+        EngineObject.DestroyImmediate(marker);
+        Assert.Equal(bodies - 1, world.World.RigidBodies.Count);
+    }
 }
