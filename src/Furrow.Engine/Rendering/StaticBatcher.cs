@@ -39,6 +39,9 @@ public static class StaticBatcher
         public HashSet<Mesh> ChangedMeshes = new(ReferenceEqualityComparer.Instance);
         public Dictionary<Material, HashSet<MeshRenderer>> ByMaterial = new(ReferenceEqualityComparer.Instance);
         public Dictionary<Mesh, HashSet<MeshRenderer>> ByMesh = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Users lists not in use, made ahead (a marker may come on in a material no still renderer had yet).</summary>
+        public Stack<HashSet<MeshRenderer>> SpareUsers = new(64);
         public List<MeshRenderer> Scratch = [];
         public List<StaticChunk> DirtyChunks = [];
         public List<MergedParts> Groups = [];
@@ -353,7 +356,10 @@ public static class StaticBatcher
         {
             set.Remove(r);
             if (set.Count == 0)
+            {
                 map.Remove(key);
+                S.SpareUsers.Push(set);
+            }
         }
     }
 
@@ -362,11 +368,13 @@ public static class StaticBatcher
     {
         if (!map.TryGetValue(key, out HashSet<MeshRenderer>? set))
         {
-            set = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
+            set = S.SpareUsers.TryPop(out HashSet<MeshRenderer>? spare) ? spare : NewUsers();
             map[key] = set;
         }
         return set;
     }
+
+    private static HashSet<MeshRenderer> NewUsers() => new(4, ReferenceEqualityComparer.Instance);
 
     private static void Place(MeshRenderer r)
     {
@@ -436,6 +444,10 @@ public static class StaticBatcher
         HashSet<MeshRenderer> byMaterial = Users(s.ByMaterial, m), byMesh = Users(s.ByMesh, mesh);
         byMaterial.EnsureCapacity(byMaterial.Count + s.ReservedCount);
         byMesh.EnsureCapacity(byMesh.Count + s.ReservedCount);
+        // It may come on in another material (a marker's colour is set as it comes on): a list for that one too.
+        if (s.SpareUsers.Count < s.ReservedCount)
+            s.SpareUsers.Push(NewUsers());
+        s.ByMaterial.EnsureCapacity(s.ByMaterial.Count + 1);
         m.StaticWatch = s;
         mesh.StaticWatch = s;
     }

@@ -130,9 +130,16 @@ public sealed class BatchingTests : IDisposable
 
         // Off again, its chunk waits with its room; destroyed, the chunk goes.
         second.SetActive(false);
+        first.SetActive(false);
         f = RenderWorld.BuildFrame();
-        Assert.Single(f.Views[0].Chunks, c => c.Material.Texture == TextureKind.Checker);
+        Assert.DoesNotContain(f.Views[0].Chunks, c => c.Material.Texture == TextureKind.Checker);
         Assert.Equal(2, StaticBatcher.Chunks.Count(c => c.Material.Texture == TextureKind.Checker));
+        // On again, when nothing else uses its material any more: still nothing is made.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        f = RenderWorld.BuildFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(f.Views[0].Chunks, c => c.Material.Texture == TextureKind.Checker);
         EngineObject.DestroyImmediate(second);
         RenderWorld.BuildFrame();
         Assert.Single(StaticBatcher.Chunks, c => c.Material.Texture == TextureKind.Checker);
