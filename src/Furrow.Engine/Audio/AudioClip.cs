@@ -76,6 +76,9 @@ public sealed class AudioClip : EngineObject
     /// <summary>Whether the samples exist (always, for a clip not made later).</summary>
     public bool IsMade => _later is null || _later.IsValueCreated;
 
+    /// <summary>Whether its making was asked for on a worker (by <see cref="StartMaking"/>).</summary>
+    internal bool MakingStarted => Volatile.Read(ref _started) != 0;
+
     /// <summary>Whether its making failed (every reader of its content gets the error).</summary>
     public bool Failed => _failed;
 

@@ -17,6 +17,7 @@ public sealed class AudioPump : IDisposable
     {
         ArgumentNullException.ThrowIfNull(mixer);
         Mixer = mixer;
+        mixer.HasOutput = true;
         Ring = ring;
         _recorder = recorder;
     }

@@ -83,6 +83,12 @@ public sealed class Mixer
     /// </summary>
     public bool WaitsForClips { get; set; } = true;
 
+    /// <summary>
+    /// Whether anything mixes this mixer's output (a pump drives it): until then nothing is heard, so
+    /// starting a sound does not start making its clip (a headless level never mixes).
+    /// </summary>
+    public bool HasOutput { get; internal set; }
+
     public Vector3 ListenerPosition { get; set; }
 
     /// <summary>Orientation of the listener; its local +X is the right ear.</summary>
@@ -368,7 +374,7 @@ public sealed class Mixer
         v.Clip = clip;
         v.Waiting = !made;
         v.Cursor = made ? clip.Score?.Rent() : null;
-        if (!made)
+        if (!made && HasOutput)
             clip.StartMaking();
         v.Channel = channel;
         v.IsMain = isMain;

@@ -57,11 +57,15 @@ public static class GameSounds
     /// </summary>
     public static AudioClip? Get(string name) => Named(name)?.EnsureMade();
 
-    /// <summary>The clip of that name with its synthesis started on a worker if it was not yet; null for an unknown name.</summary>
+    /// <summary>
+    /// The clip of that name with its synthesis started on a worker if it was not yet (when anything
+    /// mixes: a headless level never does, and a clip asked for there is made when it is read); null for an unknown name.
+    /// </summary>
     public static AudioClip? Begin(string name)
     {
         AudioClip? clip = Named(name);
-        clip?.StartMaking();
+        if (AudioSystem.Mixer.HasOutput)
+            clip?.StartMaking();
         return clip;
     }
 

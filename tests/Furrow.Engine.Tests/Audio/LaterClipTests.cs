@@ -129,4 +129,24 @@ public class LaterClipTests
         Assert.Equal(0, failing.VoiceCount);
         Assert.False(failing.IsPlaying);
     }
+    [Fact]
+    public void A_mixer_nothing_mixes_does_not_make_the_clips_it_is_asked_to_play_until_a_pump_drives_it()
+    {
+        AudioClip unheard = AudioClip.Later("unheard", () => Constant("a", 64, 0.5f));
+        AudioClip heard = AudioClip.Later("heard", () => Constant("b", 64, 0.5f));
+        var mixer = new Mixer();
+        MixerChannel ch = mixer.CreateChannel();
+        ch.Play(unheard);
+        Assert.False(mixer.HasOutput);
+        Assert.False(unheard.MakingStarted);
+        Assert.True(ch.IsPlaying);
+
+        using var pump = new AudioPump(mixer);
+        Assert.True(mixer.HasOutput);
+        ch.Play(heard);
+        Assert.True(heard.MakingStarted);
+        // Mixed on the frame clock, the sound plays at once, made on the spot if the worker is not done.
+        pump.Render(4);
+        Assert.True(heard.IsMade);
+    }
 }
