@@ -194,21 +194,40 @@ public sealed class MeshBuilder
     {
         ArgumentNullException.ThrowIfNull(mesh);
         int start = _v.Count;
-        for (int i = 0; i < mesh.VertexCount; i++)
+        int n = mesh.VertexCount;
+        int[] t = mesh.Triangles;
+        Reserve(n, t.Length);
+        // One inverse for the whole mesh, not one per vertex.
+        Matrix4x4 normals = NormalMatrix(transform);
+        Vector3[] vertices = mesh.Vertices, meshNormals = mesh.Normals;
+        Vector2[] uv = mesh.Uv;
+        Color[] colors = mesh.Colors;
+        for (int i = 0; i < n; i++)
         {
-            _v.Add(Vector3.Transform(mesh.Vertices[i], transform));
-            _n.Add(SafeNormal(Vector3.TransformNormal(mesh.Normals[i], NormalMatrix(transform))));
-            _uv.Add(mesh.Uv[i]);
-            _c.Add(mesh.Colors[i] * tint);
+            _v.Add(Vector3.Transform(vertices[i], transform));
+            _n.Add(SafeNormal(Vector3.TransformNormal(meshNormals[i], normals)));
+            _uv.Add(uv[i]);
+            _c.Add(colors[i] * tint);
         }
         bool mirror = transform.GetDeterminant() < 0;
-        int[] t = mesh.Triangles;
         for (int i = 0; i < t.Length; i += 3)
         {
             _t.Add(start + t[i]);
             _t.Add(start + (mirror ? t[i + 2] : t[i + 1]));
             _t.Add(start + (mirror ? t[i + 1] : t[i + 2]));
         }
+        return this;
+    }
+
+    /// <summary>Makes room for that many more vertices and triangle indices, so adding them grows nothing.</summary>
+    public MeshBuilder Reserve(int vertices, int indices)
+    {
+        int v = _v.Count + Math.Max(0, vertices);
+        _v.EnsureCapacity(v);
+        _n.EnsureCapacity(v);
+        _uv.EnsureCapacity(v);
+        _c.EnsureCapacity(v);
+        _t.EnsureCapacity(_t.Count + Math.Max(0, indices));
         return this;
     }
 

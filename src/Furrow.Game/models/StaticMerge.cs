@@ -109,6 +109,13 @@ public class StaticMerge : Behaviour
         go.Transform.Rotation = Quaternion.Identity;
         Matrix4x4.Invert(go.Transform.WorldMatrix, out Matrix4x4 toLocal);
         var b = new MeshBuilder();
+        int vertices = 0, indices = 0;
+        for (int i = start; i < end; i++)
+        {
+            vertices += pieces[i].Mesh.VertexCount;
+            indices += pieces[i].Mesh.Triangles.Length;
+        }
+        b.Reserve(vertices, indices);
         for (int i = start; i < end; i++)
         {
             MeshRenderer r = pieces[i];
