@@ -3,9 +3,10 @@ namespace Furrow.Engine;
 /// <summary>Delayed calls by name: the pending heap, run each frame after the routines.</summary>
 public sealed class SchedulerModule : EngineModule
 {
-    internal PriorityQueue<DelayedCall, (double Due, long Seq)> Queue = new();
+    // Sized for a level's timers and blinking lights, so scheduling in play grows nothing.
+    internal PriorityQueue<DelayedCall, (double Due, long Seq)> Queue = new(32);
     internal long Seq;
-    internal Stack<DelayedCall> Free = new();
+    internal Stack<DelayedCall> Free = new(32);
 
     public override string Name => "scheduler";
 

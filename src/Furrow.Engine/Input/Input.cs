@@ -144,16 +144,17 @@ public static class Input
         SortedList<int, Pointer> touches = S.TouchNext;
         if (touches.Count > 0)
         {
-            IList<Pointer> fingers = touches.Values;
-            for (int i = 0; i < fingers.Count; i++)
+            // By index: the list's Values view is made on its first use.
+            for (int i = 0; i < touches.Count; i++)
             {
-                S.Pointers.Add(fingers[i]);
-                S.Touches.Add(fingers[i]);
+                Pointer finger = touches.GetValueAtIndex(i);
+                S.Pointers.Add(finger);
+                S.Touches.Add(finger);
             }
             // A lifted finger is reported for one frame, then forgotten.
-            for (int i = fingers.Count - 1; i >= 0; i--)
+            for (int i = touches.Count - 1; i >= 0; i--)
             {
-                if (!fingers[i].Down)
+                if (!touches.GetValueAtIndex(i).Down)
                     touches.RemoveAt(i);
             }
         }

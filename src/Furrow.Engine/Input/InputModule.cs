@@ -15,8 +15,9 @@ public sealed class InputModule : EngineModule
     internal Dictionary<string, float> Virtual = new(StringComparer.Ordinal);
     // Array-backed: a finger going down or up reuses its slots instead of allocating a tree node.
     internal SortedList<int, Pointer> TouchNext = new(10);
-    internal List<Pointer> Pointers = [];
-    internal List<Pointer> Touches = [];
+    // Room for the mouse and ten fingers from the start: the first touch in play grows nothing.
+    internal List<Pointer> Pointers = new(11);
+    internal List<Pointer> Touches = new(10);
     internal Vector2 MousePosition;
     internal float MouseScroll;
     internal bool MousePresent = true;

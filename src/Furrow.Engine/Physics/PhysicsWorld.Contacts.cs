@@ -148,10 +148,11 @@ internal sealed partial class PhysicsWorld
         void Drop(Dictionary<PairKey, ContactPair> pairs, int id)
         {
             _dropKeys.Clear();
-            foreach (PairKey k in pairs.Keys)
+            // Over the pairs, not their Keys: a dictionary's first Keys makes its key collection.
+            foreach (KeyValuePair<PairKey, ContactPair> p in pairs)
             {
-                if (k.Has(id))
-                    _dropKeys.Add(k);
+                if (p.Key.Has(id))
+                    _dropKeys.Add(p.Key);
             }
             foreach (PairKey k in _dropKeys)
             {

@@ -81,9 +81,10 @@ public static partial class UiSystem
         public readonly List<DragArea> DragAreas = [];
         // Sized for a busy screen, like the frame's command list: growing in play allocates.
         public readonly List<Entry> Order = new(256);
-        public readonly Dictionary<int, PointerState> Pointers = [];
-        public readonly Stack<PointerState> FreePointers = new(4);
-        public readonly HashSet<int> Seen = [];
+        // Room for the mouse and ten fingers: the first press in play grows nothing.
+        public readonly Dictionary<int, PointerState> Pointers = new(11);
+        public readonly Stack<PointerState> FreePointers = new(11);
+        public readonly HashSet<int> Seen = new(11);
         public int Stamp;
         public Selectable? Focused;
         public bool ShowFocus;
