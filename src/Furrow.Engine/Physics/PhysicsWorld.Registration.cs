@@ -159,7 +159,9 @@ internal sealed partial class PhysicsWorld
         {
             c.SpareShape = BuildPlaced(c, e);
         }
-        catch (ArgumentException)
+#pragma warning disable CA1031 // getting ready must never break the switch-on that asked for it
+        catch (Exception)
+#pragma warning restore CA1031
         {
             // A shape out of reason is refused when it comes on, as it would be without this.
             World.Remove(e.Body);

@@ -211,4 +211,29 @@ public class TriggerTests
         EngineObject.DestroyImmediate(marker);
         Assert.Equal(bodies - 1, world.World.RigidBodies.Count);
     }
+    [Fact]
+    public void A_collider_out_of_reason_left_off_in_a_tree_is_refused_when_it_comes_on_and_leaves_no_body()
+    {
+        using var f = new PhysicsFixture();
+        var yard = new GameObject("Yard");
+        yard.SetActive(false);
+        GameObject broken = PhysicsFixture.Box("Broken", Vector3.Zero, Vector3.One, trigger: true);
+        broken.Transform.SetParent(yard.Transform, false);
+        broken.Transform.LocalScale = new Vector3(-1e38f, 1e38f, 1e38f);
+        broken.SetActive(false);
+        GameObject sound = PhysicsFixture.Box("Sound", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
+        sound.Transform.SetParent(yard.Transform, true);
+        sound.SetActive(false);
+
+        yard.SetActive(true);
+        int bodies = PhysicsWorld.Current!.World.RigidBodies.Count;
+        sound.SetActive(true);
+        broken.SetActive(true);
+        f.Steps(2);
+
+        // The broken one is refused as it comes on, its waiting body with it; the other plays on.
+        Assert.True(sound.GetComponent<BoxCollider>()!.InWorld);
+        Assert.False(broken.GetComponent<BoxCollider>()!.InWorld);
+        Assert.Equal(bodies - 1, PhysicsWorld.Current!.World.RigidBodies.Count);
+    }
 }
