@@ -4,9 +4,9 @@ namespace Furrow.Game;
 
 /// <summary>
 /// The game's sounds and music by name (scene files refer to them as "clip:NAME"). Each name is
-/// one clip made later: a scene that names it starts its synthesis on a worker, so loading does
-/// not wait for it, and playing it waits only if the worker has not finished; the same name always
-/// gives the same clip and samples.
+/// one clip made later: a scene that names it starts its synthesis on a worker (when anything mixes),
+/// so loading does not wait for it; a sound played before the worker has finished starts once it has
+/// (or, mixed on the frame clock, waits for it). The same name always gives the same clip and samples.
 /// </summary>
 public static class GameSounds
 {
