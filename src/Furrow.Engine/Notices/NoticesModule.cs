@@ -3,7 +3,8 @@ namespace Furrow.Engine;
 /// <summary>Short messages to the player drawn over everything for a few seconds.</summary>
 public sealed class NoticesModule : EngineModule
 {
-    internal List<Notice> Shown = [];
+    // Room for a few at once: a notice in play (coins earned) grows nothing.
+    internal List<Notice> Shown = new(8);
     internal HashSet<string> Said = new(StringComparer.Ordinal);
 
     public override string Name => "notices";

@@ -41,7 +41,11 @@ public sealed class FirstTimeGuide : Behaviour
     {
         Callout?.SetActive(false);
         if (MainMenu_Manager.LevelNum == 0 && !IsDone(MainMenu_Manager.CurrentMode))
+        {
             Step = 0;
+            // The callouts' texts are written now, not as each step comes in play.
+            _ = TextOf(0);
+        }
     }
 
     protected override void Update()
@@ -104,6 +108,34 @@ public sealed class FirstTimeGuide : Behaviour
         Show();
     }
 
+    // Every step's text, written again when the player changes device or a binding.
+    private readonly string[] _texts = new string[Steps];
+    private bool _textsPad;
+    private int _textsVersion = int.MinValue;
+
+    private string TextOf(int step)
+    {
+        bool pad = KeyPrompt.UsingPad;
+        if (pad != _textsPad || ControlBindings.Version != _textsVersion)
+        {
+            for (int i = 0; i < Steps; i++)
+            {
+                _texts[i] = i switch
+                {
+                    0 => $"Hold {Key("Drive")} or GAS to drive.",
+                    1 => $"Back into an implement to hitch it: {Key("Reverse")} or BRAKE reverses.",
+                    2 => "This bar fills as the field is worked.",
+                    3 => "Finish before the timer runs out.",
+                    _ => $"Pause at any time: {Key("Pause")} or the button at the top right.",
+                };
+            }
+            _textsPad = pad;
+            // Read after the texts: the bindings' first read may bump it.
+            _textsVersion = ControlBindings.Version;
+        }
+        return _texts[Math.Clamp(step, 0, Steps - 1)];
+    }
+
     private static string Key(string action) =>
         ControlBindings.Find(action) is { } a ? KeyPrompt.Label(a, KeyPrompt.UsingPad) : "";
 
@@ -111,14 +143,7 @@ public sealed class FirstTimeGuide : Behaviour
     {
         if (Message is not null)
         {
-            Message.Content = Step switch
-            {
-                0 => $"Hold {Key("Drive")} or GAS to drive.",
-                1 => $"Back into an implement to hitch it: {Key("Reverse")} or BRAKE reverses.",
-                2 => "This bar fills as the field is worked.",
-                3 => "Finish before the timer runs out.",
-                _ => $"Pause at any time: {Key("Pause")} or the button at the top right.",
-            };
+            Message.Content = TextOf(Step);
         }
         if (Callout?.GetComponent<RectTransform>() is not { } rt)
             return;

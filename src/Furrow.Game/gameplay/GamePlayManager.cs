@@ -324,7 +324,23 @@ public sealed class GamePlayManager : Behaviour
         PrefKeys.SetCoins(Reward);
         LevelCoins += Reward;
         if (Reward > 0)
-            Notices.Flash(string.Create(CultureInfo.InvariantCulture, $"+{Reward} coins"));
+            Notices.Flash(CoinsText(Reward));
+    }
+
+    // Levels pay the same few amounts again and again: each text is written once.
+    private static readonly Dictionary<int, string> s_coinsTexts = [];
+
+    private static string CoinsText(int reward)
+    {
+        lock (s_coinsTexts)
+        {
+            if (!s_coinsTexts.TryGetValue(reward, out string? text))
+            {
+                text = string.Create(CultureInfo.InvariantCulture, $"+{reward} coins");
+                s_coinsTexts[reward] = text;
+            }
+            return text;
+        }
     }
 
     public void SetPlayerInMap(GameObject PlayerToShow, Transform? Destination)

@@ -44,9 +44,12 @@ public sealed class FirstTimeGuideTests : IDisposable
             Input.SetAxis(Input.Vertical, 0f);
             host.Step(LevelRunner.Frame);
             Assert.Equal(2, g.Step);
+            // Rebound while the guide runs: the callout to come names the new key.
+            ControlBindings.Bind(ControlBindings.Find("Pause")!, KeyCode.O);
             host.RunSeconds(g.ReadSeconds * 2 + 0.5, LevelRunner.Frame);
             Assert.Equal(4, g.Step);
-            Assert.Contains("P", g.Message.Content, StringComparison.Ordinal);
+            Assert.StartsWith("Pause at any time: O ", g.Message.Content, StringComparison.Ordinal);
+            ControlBindings.Bind(ControlBindings.Find("Pause")!, KeyCode.P);
             GamePlay_UiManager.instance!.Pause();
             host.Step(LevelRunner.Frame);
             Assert.False(g.Callout.ActiveSelf);
