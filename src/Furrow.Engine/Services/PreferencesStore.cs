@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -26,11 +27,21 @@ public sealed class PreferencesStore
     private volatile bool _unsaved;
 
     // The worker's share: the newest snapshot waiting, whether a worker runs, and what it has to say.
+    // Two buffers take turns (the worker writes from one while the next snapshot waits in the other),
+    // so a save in play allocates nothing.
     private readonly object _gate = new();
     private byte[]? _queued;
+    private int _queuedLength;
+    private byte[]? _spare;
+    private byte[]? _spare2;
     private bool _writing;
-    private Task _writer = Task.CompletedTask;
+    private readonly Drainer _drainer;
     private readonly List<(bool Error, string Text)> _said = [];
+
+    // The file's text is written into the same buffer each time, keys in order.
+    private readonly List<string> _keys = [];
+    private readonly ArrayBufferWriter<byte> _json = new(1024);
+    private Utf8JsonWriter? _jsonWriter;
 
     // Whether the worker left something to say: read every frame without taking the lock.
     private volatile bool _hasSaid;
@@ -56,6 +67,7 @@ public sealed class PreferencesStore
     internal PreferencesStore(string filePath, Func<DateTime> utcNow, IHostFiles? files = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        _drainer = new Drainer(this);
         FilePath = Path.GetFullPath(filePath);
         _utcNow = utcNow;
         _files = files ?? IHostFiles.Default;
@@ -70,6 +82,7 @@ public sealed class PreferencesStore
 
     private PreferencesStore()
     {
+        _drainer = new Drainer(this);
         FilePath = "";
 #pragma warning disable RS0030 // save stamps are wall time
         _utcNow = static () => DateTime.UtcNow;
@@ -124,16 +137,10 @@ public sealed class PreferencesStore
 
     private void WaitForWrites()
     {
-        while (true)
+        lock (_gate)
         {
-            Task t;
-            lock (_gate)
-            {
-                if (!_writing)
-                    break;
-                t = _writer;
-            }
-            t.Wait();
+            while (_writing)
+                Monitor.Wait(_gate);
         }
     }
 
@@ -344,10 +351,10 @@ public sealed class PreferencesStore
 
     private void Save()
     {
-        byte[] bytes = Serialize();
+        ReadOnlySpan<byte> json = Serialize();
         if (!Background)
         {
-            Write(bytes);
+            Write(json);
             return;
         }
         lock (s_writers)
@@ -357,33 +364,64 @@ public sealed class PreferencesStore
         }
         lock (_gate)
         {
-            // A worker already running takes the newest snapshot when it is done with the last.
-            _queued = bytes;
+            // A worker already running takes the newest snapshot when it is done with the last;
+            // one still waiting is overwritten by this newer one.
+            byte[]? into = _queued;
+            if (into is null)
+            {
+                into = _spare ?? _spare2;
+                if (ReferenceEquals(into, _spare))
+                    _spare = null;
+                else
+                    _spare2 = null;
+            }
+            if (into is null || into.Length < json.Length)
+                into = new byte[Math.Max(1024, Math.Max(json.Length, (into?.Length ?? 0) * 2))];
+            json.CopyTo(into);
+            _queued = into;
+            _queuedLength = json.Length;
             if (_writing)
                 return;
             _writing = true;
-            _writer = Task.Run(Drain);
+            ThreadPool.UnsafeQueueUserWorkItem(_drainer, preferLocal: false);
         }
+    }
+
+    private sealed class Drainer(PreferencesStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.Drain();
     }
 
     private void Drain()
     {
+        byte[]? written = null;
         while (true)
         {
             byte[]? bytes;
+            int length;
             lock (_gate)
             {
+                if (written is not null)
+                {
+                    if (_spare is null)
+                        _spare = written;
+                    else
+                        _spare2 ??= written;
+                }
                 bytes = _queued;
+                length = _queuedLength;
                 _queued = null;
                 if (bytes is null)
                 {
                     _writing = false;
+                    Monitor.PulseAll(_gate);
                     return;
                 }
             }
+            written = bytes;
             try
             {
-                Write(bytes);
+                Write(bytes.AsSpan(0, length));
             }
 #pragma warning disable CA1031 // the worker must never die with a write queued behind it
             catch (Exception ex)
@@ -412,7 +450,7 @@ public sealed class PreferencesStore
         }
     }
 
-    private void Write(byte[] bytes)
+    private void Write(ReadOnlySpan<byte> bytes)
     {
         string dir = Path.GetDirectoryName(FilePath) ?? ".";
         string temp = FilePath + TempMarker + Guid.NewGuid().ToString("N");
@@ -462,20 +500,39 @@ public sealed class PreferencesStore
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>The file's text, in a buffer that the next call writes over.</summary>
+    private ReadOnlySpan<byte> Serialize()
     {
-        var keys = new List<string>(_values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        if (!SameKeys())
         {
-            writer.WriteStartObject();
-            foreach (string key in keys)
-                writer.WriteNumber(key, _values[key]);
-            writer.WriteEndObject();
+            _keys.Clear();
+            _keys.AddRange(_values.Keys);
+            _keys.Sort(StringComparer.Ordinal);
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        _json.ResetWrittenCount();
+        Utf8JsonWriter writer = _jsonWriter ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        writer.Reset(_json);
+        writer.WriteStartObject();
+        foreach (string key in _keys)
+            writer.WriteNumber(key, _values[key]);
+        writer.WriteEndObject();
+        writer.Flush();
+        _json.GetSpan(1)[0] = (byte)'\n';
+        _json.Advance(1);
+        return _json.WrittenSpan;
+    }
+
+    // The same count and every listed key still there: the same keys.
+    private bool SameKeys()
+    {
+        if (_keys.Count != _values.Count)
+            return false;
+        foreach (string key in _keys)
+        {
+            if (!_values.ContainsKey(key))
+                return false;
+        }
+        return true;
     }
 
     // Temp files left by a crash in an earlier run.

@@ -72,4 +72,30 @@ public sealed class BackgroundSaveTests : IDisposable
         Prefs.Store.Flush();
         Assert.Equal(5, PreferencesStore.OpenIn(_dir.Path).GetInt("CashEarned"));
     }
+    [Fact]
+    public void Saves_made_while_the_disk_is_busy_allocate_nothing_on_the_game_thread_and_the_newest_wins()
+    {
+        using var host = new HeadlessHost(new EngineSetup { DataDirectory = _dir.Path, EchoLog = false });
+        using var gate = new ManualResetEventSlim(true);
+        Prefs.Store.BeforeCommit = () => gate.Wait(TimeSpan.FromSeconds(10));
+        // A coin, then two more while the first is still being written.
+        void Burst(int from)
+        {
+            gate.Reset();
+            for (int i = from; i < from + 3; i++)
+                Prefs.SetInt("CashEarned", i);
+        }
+        Burst(1);
+        gate.Set();
+        Prefs.Store.Flush();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(10);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+        Prefs.Store.Flush();
+
+        Assert.Equal(0, made);
+        Assert.Equal(12, PreferencesStore.OpenIn(_dir.Path).GetInt("CashEarned"));
+    }
 }
