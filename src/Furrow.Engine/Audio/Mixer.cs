@@ -89,6 +89,14 @@ public sealed class Mixer
     /// </summary>
     public bool HasOutput { get; internal set; }
 
+    /// <summary>Starts making a clip on a worker now, ahead of its first play, if anything will mix it.</summary>
+    public void MakeAhead(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (HasOutput)
+            clip.StartMaking();
+    }
+
     public Vector3 ListenerPosition { get; set; }
 
     /// <summary>Orientation of the listener; its local +X is the right ear.</summary>
@@ -374,8 +382,8 @@ public sealed class Mixer
         v.Clip = clip;
         v.Waiting = !made;
         v.Cursor = made ? clip.Score?.Rent() : null;
-        if (!made && HasOutput)
-            clip.StartMaking();
+        if (!made)
+            MakeAhead(clip);
         v.Channel = channel;
         v.IsMain = isMain;
         v.VolumeScale = volumeScale;

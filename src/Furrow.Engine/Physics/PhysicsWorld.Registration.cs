@@ -133,12 +133,11 @@ internal sealed partial class PhysicsWorld
     private BodyEntry? TakeHeld(Collider c)
     {
         BodyEntry? e = c.Held;
-        if (e is null)
-            return null;
+        bool mine = c.HeldIn == this;
         c.Held = null;
-        if (c.HeldIn != this)
-            return null;
         c.HeldIn = null;
+        if (e is null || !mine)
+            return null;
         e.Body.Position = c.Transform.Position;
         e.Body.Orientation = c.Transform.Rotation;
         e.Version = c.Transform.Version;
@@ -167,9 +166,14 @@ internal sealed partial class PhysicsWorld
             World.Remove(e.Body);
             return;
         }
+        Hold(c, e);
+        c.Transform.Bodies ??= new List<BodyEntry>(1);
+    }
+
+    private void Hold(Collider c, BodyEntry e)
+    {
         c.Held = e;
         c.HeldIn = this;
-        c.Transform.Bodies ??= new List<BodyEntry>(1);
     }
 
     /// <summary>Gives back what a destroyed collider held.</summary>
@@ -197,8 +201,7 @@ internal sealed partial class PhysicsWorld
             if (e.Mover is null && e.Transform == c.Transform && !c.Destroyed && c.Held is null)
             {
                 // Switched off, not destroyed: its body waits, without a shape, for it to come on again.
-                c.Held = e;
-                c.HeldIn = this;
+                Hold(c, e);
             }
             else
             {

@@ -32,8 +32,10 @@ public sealed class PreferencesStore
     private readonly object _gate = new();
     private byte[]? _queued;
     private int _queuedLength;
-    private byte[]? _spare;
-    private byte[]? _spare2;
+    private readonly Stack<byte[]> _spares = new(Buffers);
+
+    // Buffers kept between saves: the one being written and the one waiting.
+    private const int Buffers = 2;
     private bool _writing;
     private readonly Drainer _drainer;
     private readonly List<(bool Error, string Text)> _said = [];
@@ -368,13 +370,7 @@ public sealed class PreferencesStore
             // one still waiting is overwritten by this newer one.
             byte[]? into = _queued;
             if (into is null)
-            {
-                into = _spare ?? _spare2;
-                if (ReferenceEquals(into, _spare))
-                    _spare = null;
-                else
-                    _spare2 = null;
-            }
+                _spares.TryPop(out into);
             if (into is null || into.Length < json.Length)
                 into = new byte[Math.Max(1024, Math.Max(json.Length, (into?.Length ?? 0) * 2))];
             json.CopyTo(into);
@@ -401,13 +397,8 @@ public sealed class PreferencesStore
             int length;
             lock (_gate)
             {
-                if (written is not null)
-                {
-                    if (_spare is null)
-                        _spare = written;
-                    else
-                        _spare2 ??= written;
-                }
+                if (written is not null && _spares.Count < Buffers)
+                    _spares.Push(written);
                 bytes = _queued;
                 length = _queuedLength;
                 _queued = null;

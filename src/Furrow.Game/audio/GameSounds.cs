@@ -64,8 +64,8 @@ public static class GameSounds
     public static AudioClip? Begin(string name)
     {
         AudioClip? clip = Named(name);
-        if (AudioSystem.Mixer.HasOutput)
-            clip?.StartMaking();
+        if (clip is not null)
+            AudioSystem.Mixer.MakeAhead(clip);
         return clip;
     }
 

@@ -328,20 +328,10 @@ public sealed class GamePlayManager : Behaviour
     }
 
     // Levels pay the same few amounts again and again: each text is written once.
-    private static readonly Dictionary<int, string> s_coinsTexts = [];
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> s_coinsTexts = new();
 
-    private static string CoinsText(int reward)
-    {
-        lock (s_coinsTexts)
-        {
-            if (!s_coinsTexts.TryGetValue(reward, out string? text))
-            {
-                text = string.Create(CultureInfo.InvariantCulture, $"+{reward} coins");
-                s_coinsTexts[reward] = text;
-            }
-            return text;
-        }
-    }
+    private static string CoinsText(int reward) =>
+        s_coinsTexts.GetOrAdd(reward, static r => string.Create(CultureInfo.InvariantCulture, $"+{r} coins"));
 
     public void SetPlayerInMap(GameObject PlayerToShow, Transform? Destination)
     {
